@@ -8,6 +8,7 @@ using Pellory.Engine.Routines;
 using Pellory.Engine.Scenes;
 using Pellory.Engine.Settings;
 using Pellory.Engine.Startup;
+using Pellory.Engine.Ui;
 
 namespace Pellory.Engine;
 
@@ -111,6 +112,12 @@ public sealed class GameEngine : IDisposable
 
     public AtlasRequests Atlases { get; } = new();
 
+    /// <summary>The open window, or none when the engine runs headless.</summary>
+    public Window.GameWindow? Window { get; internal set; }
+
+    /// <summary>This frame's pointer and keyboard input for the UI.</summary>
+    public UiInput Input { get; } = new();
+
     /// <summary>Frames run so far; the first <see cref="Tick"/> runs frame 1.</summary>
     public long FrameCount { get; private set; }
 
@@ -145,6 +152,7 @@ public sealed class GameEngine : IDisposable
             DeltaTime = Time.GetElapsedTime(_lastFrameTimestamp, now);
             _lastFrameTimestamp = now;
             _presenter?.BeginFrame();
+            Input.NextFrame();
             Loop.RunPending();
             Scenes.UpdateAll();
             Routines.StepAll();
@@ -224,7 +232,7 @@ public sealed class GameEngine : IDisposable
 
     internal void Attach(IFramePresenter presenter)
     {
-        if (_presenter is not null && presenter is not null) throw new InvalidOperationException("The engine already has a window.");
+        if (_presenter is not null) throw new InvalidOperationException("The engine already has a window.");
         _presenter = presenter;
     }
 
