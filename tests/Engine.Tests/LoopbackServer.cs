@@ -9,7 +9,7 @@ namespace Pellory.Engine.Tests;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 with a random port for the transport tests:
-/// "/echo" answers a POST with its body and the X-Test header, "/status/{code}" answers that status,
+/// "/echo" answers a POST with its body and the X-Test header, "/status/{code}" answers that status, "/stall" never answers,
 /// "/ws" is a WebSocket that echoes text messages and obeys a few commands.
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
@@ -45,6 +45,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             context.Response.ContentType = "text/plain; charset=utf-8";
             await context.Response.WriteAsync($"{context.Request.ContentType}|{context.Request.Headers["X-Test"]}|{body}");
         });
+        app.MapGet("/stall", async context => await Task.Delay(Timeout.Infinite, context.RequestAborted));
         app.MapGet("/status/{code:int}", (int code) => Results.Text("status body " + code, statusCode: code));
         app.Map("/ws", async context =>
         {
