@@ -111,10 +111,4 @@ public class FaultSwitchTests : ServerTest
         Assert.Contains("503", refused.Message);
         Assert.Equal(WebSocketState.Open, chat.Socket.State);
     }
-
-    private static async Task WaitUntilAsync(Func<bool> condition)
-    {
-        for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
-        Assert.True(condition());
-    }
 }

@@ -40,6 +40,13 @@ public abstract class ServerTest : IAsyncLifetime
         return document.RootElement.Clone();
     }
 
+    /// <summary>Polls a condition that the server reaches on its own threads, bounded in count and time.</summary>
+    protected static async Task WaitUntilAsync(Func<bool> condition)
+    {
+        for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
+        Assert.True(condition());
+    }
+
     /// <summary>Signs <paramref name="uid"/> in through the authentication endpoint and gives the issued token.</summary>
     protected async Task<string> SignInAsync(long uid)
     {
