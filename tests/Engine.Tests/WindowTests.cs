@@ -85,6 +85,22 @@ public class WindowTests
     }
 
     [Fact]
+    public void ADueNotificationShowsAsABannerAtTheTop()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 480, Height = 320 });
+        engine.Notifications.Schedule("Game Title", "알림 본문", TimeSpan.Zero);
+        var before = window.CaptureScreenshot();
+        engine.Tick();
+        var after = window.CaptureScreenshot();
+
+        var banner = new UiRect(0, 0, 480, 72);
+        Assert.Equal(0, before.Count(banner, c => c.R > 200 && c.G > 200 && c.B > 200));
+        Assert.True(after.Count(banner, c => c.R > 200 && c.G > 200 && c.B > 200) > 480 * 72 / 2);
+        Assert.True(after.Count(banner, c => c.R < 90 && c.G < 90 && c.B < 90) > 200);
+    }
+
+    [Fact]
     public void WithoutADisplayOpeningFailsWithAdvice()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
