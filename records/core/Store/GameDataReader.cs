@@ -30,7 +30,7 @@ public static class GameDataReader
     /// <exception cref="GameDataFormatException">A source is not in the expected form.</exception>
     public static void Load(ReadOnlySpan<byte> dataJson, ReadOnlySpan<byte> savedJson, string dataSource, string savedSource)
     {
-        var pool = new TextPool();
+        var pool = new ReadPool();
         var keysBySchema = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         var master = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var (key, item) in new ItemFileReader(dataJson, dataSource, pool, retype: false))
@@ -68,13 +68,13 @@ public static class GameDataReader
     {
         private readonly ReadOnlySpan<byte> _json;
         private readonly string _source;
-        private readonly TextPool _pool;
+        private readonly ReadPool _pool;
         private readonly bool _retype;
         private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
         private Utf8JsonReader _reader;
         private string? _itemKey;
 
-        public ItemFileReader(ReadOnlySpan<byte> json, string source, TextPool pool, bool retype)
+        public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadPool pool, bool retype)
         {
             _json = json;
             _source = source;
@@ -132,15 +132,20 @@ public static class GameDataReader
 
         private Dictionary<string, object?> ReadObject()
         {
-            var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
+            // Entries are gathered first so the dictionary is made once at its final size.
+            var entries = _pool.EntriesAt(_reader.CurrentDepth);
+            entries.Clear();
             while (true)
             {
                 Read();
-                if (_reader.TokenType == JsonTokenType.EndObject) return dict;
+                if (_reader.TokenType == JsonTokenType.EndObject) break;
                 var name = _pool.Get(ref _reader);
                 Read();
-                dict[name] = ReadValue();
+                entries.Add(new KeyValuePair<string, object?>(name, ReadValue()));
             }
+            var dict = new Dictionary<string, object?>(entries.Count, StringComparer.Ordinal);
+            foreach (var (name, value) in entries) dict[name] = value;
+            return dict;
         }
 
         private object? ReadValue()
@@ -183,16 +188,25 @@ public static class GameDataReader
     }
 
     /// <summary>
-    /// Gives one string object per distinct text of a load, so the field names of thousands of
-    /// items share their strings.
+    /// What one load reuses: one string object per distinct short text, so the field names of
+    /// thousands of items share their strings, and the lists that gather an object's entries.
     /// </summary>
-    private sealed class TextPool
+    private sealed class ReadPool
     {
         private const int MaxPooledLength = 64;
         private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-        public TextPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        private readonly List<List<KeyValuePair<string, object?>>> _entriesByDepth = [];
+
+        public ReadPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        /// <summary>A reusable list for gathering the entries of an object at one nesting depth.</summary>
+        public List<KeyValuePair<string, object?>> EntriesAt(int depth)
+        {
+            while (_entriesByDepth.Count <= depth) _entriesByDepth.Add([]);
+            return _entriesByDepth[depth];
+        }
 
         public string Get(ref Utf8JsonReader reader)
         {

@@ -65,37 +65,43 @@ public static class GameDataStore
         keys.Add(key);
     }
 
-    /// <summary>The item's saved entry, or none; generated loading code reads it once per record.</summary>
+    /// <summary>
+    /// The item's saved field values, or none when it has no entry or an entry that holds only its
+    /// schema name (as registration leaves it); generated loading code reads it once per record.
+    /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static Dictionary<string, object?>? SavedEntry(string key) =>
+        ModifiedData.TryGetValue(key, out var entry) && !(entry.Count == 1 && entry.ContainsKey(SchemaField)) ? entry : null;
+
+    private static Dictionary<string, object?>? FindEntry(string key) =>
         ModifiedData.TryGetValue(key, out var entry) ? entry : null;
 
     public static bool GetBool(string key, string field, bool defaultValue) =>
-        GetBool(SavedEntry(key), key, field, defaultValue);
+        GetBool(FindEntry(key), key, field, defaultValue);
 
     public static int GetInt(string key, string field, int defaultValue) =>
-        GetInt(SavedEntry(key), key, field, defaultValue);
+        GetInt(FindEntry(key), key, field, defaultValue);
 
     public static float GetFloat(string key, string field, float defaultValue) =>
-        GetFloat(SavedEntry(key), key, field, defaultValue);
+        GetFloat(FindEntry(key), key, field, defaultValue);
 
     public static string? GetString(string key, string field, string? defaultValue) =>
-        GetString(SavedEntry(key), key, field, defaultValue);
+        GetString(FindEntry(key), key, field, defaultValue);
 
     public static List<int>? GetIntList(string key, string field, List<int>? defaultValue) =>
-        GetIntList(SavedEntry(key), field, defaultValue);
+        GetIntList(FindEntry(key), field, defaultValue);
 
     public static List<float>? GetFloatList(string key, string field, List<float>? defaultValue) =>
-        GetFloatList(SavedEntry(key), field, defaultValue);
+        GetFloatList(FindEntry(key), field, defaultValue);
 
     public static List<string>? GetStringList(string key, string field, List<string>? defaultValue) =>
-        GetStringList(SavedEntry(key), field, defaultValue);
+        GetStringList(FindEntry(key), field, defaultValue);
 
     public static List<Vector2>? GetVector2List(string key, string field, List<Vector2>? defaultValue) =>
-        GetVector2List(SavedEntry(key), key, field, defaultValue);
+        GetVector2List(FindEntry(key), key, field, defaultValue);
 
     public static T? GetCustom<T>(string key, string field, T? defaultRecord) where T : DataRecord, IRecordFactory<T> =>
-        GetCustom(SavedEntry(key), key, field, defaultRecord);
+        GetCustom(FindEntry(key), key, field, defaultRecord);
 
     // The overloads below read from an item's saved entry (see SavedEntry), so a record looks its
     // item up once instead of once per field.
