@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -54,13 +53,8 @@ public static class GameDataReader
 
     private static void AddToSchema(Dictionary<string, HashSet<string>> keysBySchema, Dictionary<string, object?> item, string key)
     {
-        if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string schema) return;
-        if (!keysBySchema.TryGetValue(schema, out var keys))
-        {
-            keys = new HashSet<string>(StringComparer.Ordinal);
-            keysBySchema[schema] = keys;
-        }
-        keys.Add(key);
+        if (item.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
+            GameDataStore.AddSchemaKey(keysBySchema, schema, key);
     }
 
     /// <summary>Reads one source's items in order, each as a dictionary; the first fault throws.</summary>
@@ -76,11 +70,11 @@ public static class GameDataReader
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadPool pool, bool retype)
         {
-            _json = json;
+            _json = WithoutByteOrderMark(json);
             _source = source;
             _pool = pool;
             _retype = retype;
-            _reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            _reader = new Utf8JsonReader(WithoutByteOrderMark(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Current = default;
         }
 
@@ -111,9 +105,11 @@ public static class GameDataReader
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 var item = ReadObject();
-                if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string)
+                // Saved values written before an item's registration have no schema entry.
+                if (_retype)
+                    item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
+                else if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string)
                     throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
-                if (_retype) item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
                 Current = (key, item);
                 return true;
             }
@@ -124,6 +120,9 @@ public static class GameDataReader
                     "the JSON is malformed: " + reason, e);
             }
         }
+
+        private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> json) =>
+            json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
 
         private void Read()
         {
@@ -166,8 +165,10 @@ public static class GameDataReader
                     return _pool.Get(ref _reader);
                 case JsonTokenType.Number:
                     if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
+                    // Whole numbers beyond the 32-bit range stay doubles, so reading them as
+                    // integers fails with an overflow instead of yielding a rounded float.
                     var d = _reader.GetDouble();
-                    return d == Math.Floor(d) && Math.Abs(d) >= int.MaxValue ? d : (float)d;
+                    return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (float)d;
                 case JsonTokenType.True:
                     return BoxedValues.True;
                 case JsonTokenType.False:

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pellory.Engine.Log;
 
 namespace GameData;
@@ -57,12 +58,13 @@ public static class GameDataStore
     {
         if (string.IsNullOrEmpty(key) || ModifiedData.ContainsKey(key)) return;
         ModifiedData[key] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
-        if (!dataKeysBySchema.TryGetValue(schema, out var keys))
-        {
-            keys = new HashSet<string>(StringComparer.Ordinal);
-            dataKeysBySchema[schema] = keys;
-        }
-        keys.Add(key);
+        AddSchemaKey(dataKeysBySchema, schema, key);
+    }
+
+    internal static void AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
+    {
+        ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(keysBySchema, schema, out _);
+        (keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
     }
 
     /// <summary>
@@ -227,7 +229,7 @@ public static class GameDataStore
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"[GameData] Could not save \"{field}\" of \"{key}\": {e.Message}");
+            EngineLog.Exception(e, $"[GameData] Could not save \"{field}\" of \"{key}\"");
         }
     }
 
@@ -259,7 +261,7 @@ public static class GameDataStore
     private static T LogReadFailure<T>(Exception e, string key, string field, GameDataFieldType? type, T defaultValue)
     {
         var what = type is null ? "a record key" : type.ToString();
-        EngineLog.Exception(e, $"[GameData] Could not read saved \"{field}\" of \"{key}\" as {what}: {e.Message}");
+        EngineLog.Exception(e, $"[GameData] Could not read saved \"{field}\" of \"{key}\" as {what}");
         return defaultValue;
     }
 }
