@@ -53,12 +53,12 @@ namespace Pellory.Generator
 
         private void WriteConstants()
         {
-            Line($"private const string __Schema = \"{_record.Schema}\";");
+            Line($"private const string __SchemaName__ = \"{_record.Schema}\";");
             foreach (var field in _record.Fields)
             {
                 Line($"public const string {field.Name}Key = \"{field.Name}\";");
-                Line($"private const string __Type{field.Name} = \"_gdeType_{field.Name}\";");
-                if (field.IsList) Line($"private const string __List{field.Name} = \"_gdeIsList_{field.Name}\";");
+                Line($"private const string __{field.Name}__Type = \"_gdeType_{field.Name}\";");
+                if (field.IsList) Line($"private const string __{field.Name}__List = \"_gdeIsList_{field.Name}\";");
             }
             Line();
             foreach (var field in _record.Fields) Line($"private {field.TypeName} __{field.Name};");
@@ -69,7 +69,7 @@ namespace Pellory.Generator
         {
             Line($"public {Class}(string key) : base(key)");
             Open();
-            Line($"{Store}.RegisterItem(__Schema, key);");
+            Line($"{Store}.RegisterItem(__SchemaName__, key);");
             Close();
             if (_record.KeylessConstructor)
             {
@@ -81,7 +81,7 @@ namespace Pellory.Generator
             Line();
             Line($"static {Class} global::GameData.IRecordFactory<{Class}>.Create(string key) => new {Class}(key);");
             Line();
-            Line($"static string global::GameData.IRecordFactory<{Class}>.Schema => __Schema;");
+            Line($"static string global::GameData.IRecordFactory<{Class}>.Schema => __SchemaName__;");
         }
 
         private void WriteProperty(FieldModel field)
@@ -206,12 +206,12 @@ namespace Pellory.Generator
             Line($"public override {Dict} SaveToDict()");
             Open();
             Line($"var dict = new {Dict}({capacity});");
-            Line($"dict[{Store}.SchemaField] = __Schema;");
+            Line($"dict[{Store}.SchemaField] = __SchemaName__;");
             foreach (var field in _record.Fields.Where(f => !f.IsReference).Concat(_record.Fields.Where(f => f.IsReference)))
             {
                 var method = field.IsReference ? "Reference" : field.StoreTypeName;
-                var listKey = field.IsList ? $"__List{field.Name}, " : "";
-                Line($"{Tags}.Add{method}(dict, __Type{field.Name}, {listKey}{field.Name}Key, __{field.Name});");
+                var listKey = field.IsList ? $"__{field.Name}__List, " : "";
+                Line($"{Tags}.Add{method}(dict, __{field.Name}__Type, {listKey}{field.Name}Key, __{field.Name});");
             }
             Line("return dict;");
             Close();

@@ -40,7 +40,7 @@ public sealed class RecordGeneratorTests
                 "if (__Next is not null) clone.Next = __Next.ShallowClone();",
                 "public NodeRecord()",
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
-                "AddVector2List(dict, __TypeItems, __ListItems, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __TypeNext, NextKey, __Next);",
+                "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
             ],
             []
         },
@@ -86,16 +86,21 @@ public sealed class RecordGeneratorTests
     }
 
     [Fact]
-    public void ReferencesToRecordsOfTheSameCompilationAreServed()
+    public void ReferencesToRecordsOfThisAndOtherAssembliesAreServed()
     {
         var run = GeneratorRun.Of(Usings + """
-            [Schema("A")] public partial class ARecord : DataRecord { [Field] public partial BRecord? B { get; set; } }
+            [Schema("A")] public partial class ARecord : DataRecord
+            {
+                [Field] public partial BRecord? B { get; set; }
+                [Field] public partial ItemRecord? Spawn { get; set; }
+            }
             [Schema("B")] public partial class BRecord : DataRecord { [Field] public partial List<string>? Names { get; set; } }
             """);
 
         Assert.Empty(run.GeneratorDiagnostics);
         Assert.Empty(run.CompileErrors);
         Assert.Contains("__B = new global::Game.BRecord(keyOfB);", run.Output);
+        Assert.Contains("__Spawn = new global::GameData.ItemRecord(keyOfSpawn);", run.Output);
     }
 
     private static string Unindent(string text) =>

@@ -20,6 +20,7 @@ public sealed class ProductRecordTests
     [MemberData(nameof(Sequences))]
     public void WeightedSequencesPairKeysWithWeightsUpToTheKeyListsLength(string[]? items, int[]? weights, string walk)
     {
+        using var log = new Pellory.Engine.Log.MemoryLogSink(currentFlowOnly: true);
         var producer = new ReachingProductRecord("fresh")
         {
             Items = items?.ToList(),
@@ -27,6 +28,7 @@ public sealed class ProductRecordTests
         };
 
         Assert.Equal(walk, Walk(producer.GetProducts()));
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
