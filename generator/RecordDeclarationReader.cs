@@ -41,7 +41,7 @@ namespace Pellory.Generator
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.ClassNotPartial, location, type.Name));
             if (type.BaseType?.ToDisplayString() != DataRecordName)
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.NotDerivedFromDataRecord, location, type.Name));
-            if (type.ContainingType is not null || type.IsGenericType)
+            if (type.ContainingType is not null || type.IsGenericType || type.IsAbstract)
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.UnsupportedClassShape, location, type.Name));
             if (schema.Length == 0 || type.Name != schema + RecordSuffix)
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.SchemaNameMismatch, location, type.Name, schema));

@@ -43,8 +43,8 @@ namespace Pellory.Generator
             "Record class '{0}' must be named after its schema '{1}' with the suffix Record ('{1}Record')");
 
         public static readonly DiagnosticDescriptor UnsupportedClassShape = Error("PGR009",
-            "Record class cannot be nested or generic",
-            "Record class '{0}' must be a non-generic class declared directly in a namespace");
+            "Record class cannot be nested, generic or abstract",
+            "Record class '{0}' must be a non-generic, non-abstract class declared directly in a namespace");
 
         public static readonly DiagnosticDescriptor ShallowCloneOnValue = Error("PGR010",
             "ShallowClone on a field that is not a reference",

@@ -73,6 +73,7 @@ public sealed class RecordGeneratorTests
     [InlineData("PGR007", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial string Value { get; set; } }")]
     [InlineData("PGR008", "[Schema(\"B\")] public partial class ARecord : DataRecord { }")]
     [InlineData("PGR009", "public partial class Outer { [Schema(\"A\")] public partial class ARecord : DataRecord { } }")]
+    [InlineData("PGR009", "[Schema(\"A\")] public abstract partial class ARecord : DataRecord { }")]
     [InlineData("PGR010", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field(ShallowClone = true)] public partial int Value { get; set; } }")]
     public void ReportsADeclarationItCannotServeAndWritesNothingForIt(string id, string declaration)
     {
