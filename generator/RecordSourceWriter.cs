@@ -258,10 +258,12 @@ namespace Pellory.Generator
             Line($"public {Class} DeepClone()");
             Open();
             Line("var clone = ShallowClone();");
+            // A blank record (empty key) ends a chain: the clone shares it rather than registering
+            // an empty copy under a fresh key.
             foreach (var field in references)
             {
                 var copy = field.ShallowClone ? "ShallowClone" : "DeepClone";
-                Line($"if (__{field.Name} is not null) clone.{field.Name} = __{field.Name}.{copy}();");
+                Line($"if (__{field.Name} is {{ Key.Length: > 0 }}) clone.{field.Name} = __{field.Name}.{copy}();");
             }
             Line("return clone;");
             Close();

@@ -36,9 +36,11 @@ public sealed class DataUtilTests
         else Assert.Throws<FormatException>(() => DataUtil.GetDateParse(text));
     }
 
-    [Fact]
-    public void EndOfTheLastDayOfTheYearStaysInThatYear() =>
-        Assert.Equal(new DateTime(2024, 12, 31, 23, 59, 59), DataUtil.EndOfDay(DataUtil.GetDateParse(20241231)));
+    [Theory]
+    [InlineData(20241231, 2024, 12, 31)]
+    [InlineData(99991231, 9999, 12, 31)] // the calendar's last day, used for windows that never end
+    public void EndOfDayIsTheLastSecondOfThatDay(int day, int year, int month, int dayOfMonth) =>
+        Assert.Equal(new DateTime(year, month, dayOfMonth, 23, 59, 59), DataUtil.EndOfDay(DataUtil.GetDateParse(day)));
 
     [Fact]
     public void ParsingIgnoresTheCurrentCulture()

@@ -86,9 +86,12 @@ public sealed class ItemRecordTests
 
         Assert.Same(item.Chest, shallow.Chest);
         Assert.Same(item.MergeSpawn1, shallow.MergeSpawn1);
-        DataRecord[] sources = [item.MergeSpawn1!, item.MergeSpawn2!, item.Chest!, item.DisposableProduct!, item.ReachingProduct!,
+        // MergeSpawn2 of this item is the blank record that ends the chain: the clone shares it.
+        Assert.Equal("", item.MergeSpawn2!.Key);
+        Assert.Same(item.MergeSpawn2, deep.MergeSpawn2);
+        DataRecord[] sources = [item.MergeSpawn1!, item.Chest!, item.DisposableProduct!, item.ReachingProduct!,
             item.SelfReachingProduct!, item.ItemTap!, item.ItemMixer!];
-        DataRecord[] copies = [deep.MergeSpawn1!, deep.MergeSpawn2!, deep.Chest!, deep.DisposableProduct!, deep.ReachingProduct!,
+        DataRecord[] copies = [deep.MergeSpawn1!, deep.Chest!, deep.DisposableProduct!, deep.ReachingProduct!,
             deep.SelfReachingProduct!, deep.ItemTap!, deep.ItemMixer!];
         Assert.All(sources.Zip(copies), pair =>
         {
@@ -101,7 +104,8 @@ public sealed class ItemRecordTests
         Assert.Equal(300, deep.MergeSpawn1.MergeSpawn1.Chest!.OpenTime);
 
         var saved = TestStore.SavedFields(deep.Key);
-        Assert.Equal(copies.Select(c => (object?)c.Key), References.Select(f => saved[f]));
+        Assert.Equal(copies.Select(c => (object?)c.Key), References.Where(f => f != "MergeSpawn2").Select(f => saved[f]));
+        Assert.Equal("", saved["MergeSpawn2"]);
         Assert.Equal("Gold_02", new ItemRecord("Gold_01").MergeSpawn1!.Key);
     }
 

@@ -18,5 +18,7 @@ public static class DataUtil
         GetDateParse(day.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The last second of <paramref name="day"/> (23:59:59), as end dates stand for.</summary>
-    public static DateTime EndOfDay(DateTime day) => day.AddDays(1).AddSeconds(-1);
+    // 23:59:59 of the day, reached without passing through the next day, so the last day of the
+    // calendar (9999-12-31, often meaning "never ends") does not overflow.
+    public static DateTime EndOfDay(DateTime day) => day.Date.Add(new TimeSpan(23, 59, 59));
 }
