@@ -101,38 +101,21 @@ public static class GameDataStore
     // item up once instead of once per field.
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static bool GetBool(Dictionary<string, object?>? saved, string key, string field, bool defaultValue)
-    {
-        if (saved is null || !saved.TryGetValue(field, out var value)) return defaultValue;
-        try { return ValueConversion.ToBool(value); }
-        catch (Exception e) { return LogReadFailure(e, key, field, GameDataFieldType.Bool, defaultValue); }
-    }
+    public static bool GetBool(Dictionary<string, object?>? saved, string key, string field, bool defaultValue) =>
+        ReadScalar(saved, key, field, defaultValue, ValueConversion.ToBool, GameDataFieldType.Bool);
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static int GetInt(Dictionary<string, object?>? saved, string key, string field, int defaultValue)
-    {
-        if (saved is null || !saved.TryGetValue(field, out var value)) return defaultValue;
-        try { return ValueConversion.ToInt(value); }
-        catch (Exception e) { return LogReadFailure(e, key, field, GameDataFieldType.Int, defaultValue); }
-    }
+    public static int GetInt(Dictionary<string, object?>? saved, string key, string field, int defaultValue) =>
+        ReadScalar(saved, key, field, defaultValue, ValueConversion.ToInt, GameDataFieldType.Int);
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static float GetFloat(Dictionary<string, object?>? saved, string key, string field, float defaultValue)
-    {
-        if (saved is null || !saved.TryGetValue(field, out var value)) return defaultValue;
-        try { return ValueConversion.ToFloat(value); }
-        catch (Exception e) { return LogReadFailure(e, key, field, GameDataFieldType.Float, defaultValue); }
-    }
+    public static float GetFloat(Dictionary<string, object?>? saved, string key, string field, float defaultValue) =>
+        ReadScalar(saved, key, field, defaultValue, ValueConversion.ToFloat, GameDataFieldType.Float);
 
     /// <summary>A saved "no value" reads back as no text, so an absent text survives a reload.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static string? GetString(Dictionary<string, object?>? saved, string key, string field, string? defaultValue)
-    {
-        if (saved is null || !saved.TryGetValue(field, out var value)) return defaultValue;
-        if (value is null) return null;
-        try { return ValueConversion.ToText(value); }
-        catch (Exception e) { return LogReadFailure(e, key, field, GameDataFieldType.String, defaultValue); }
-    }
+    public static string? GetString(Dictionary<string, object?>? saved, string key, string field, string? defaultValue) =>
+        ReadScalar(saved, key, field, defaultValue, static value => value is null ? null : ValueConversion.ToText(value), GameDataFieldType.String);
 
     /// <summary>The saved list when it is an int list, else no list.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
@@ -257,6 +240,14 @@ public static class GameDataStore
     /// <summary>Does nothing; records call it for each referenced record they update.</summary>
     public static void UpdateItem(DataRecord? record, bool rebuildKeyList)
     {
+    }
+
+    private static T ReadScalar<T>(Dictionary<string, object?>? saved, string key, string field, T defaultValue,
+        Func<object?, T> convert, GameDataFieldType type)
+    {
+        if (saved is null || !saved.TryGetValue(field, out var value)) return defaultValue;
+        try { return convert(value); }
+        catch (Exception e) { return LogReadFailure(e, key, field, type, defaultValue); }
     }
 
     private static T LogReadFailure<T>(Exception e, string key, string field, GameDataFieldType? type, T defaultValue)
