@@ -1,9 +1,7 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>Every cached date getter of the event and shop records, driven from one table.</summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class DateWindowTests : EventsDataTest
 {
     private static readonly DateTime Day2022 = new(2022, 1, 1);

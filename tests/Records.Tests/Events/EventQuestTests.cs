@@ -1,9 +1,7 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>Both event-quest records read through <see cref="IEventQuest"/>, and where their event rewards live.</summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class EventQuestTests : EventsDataTest
 {
     [Theory]

@@ -1,13 +1,11 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>
 /// The event and shop tests' data file: a lobby event with its two earning tables, a season pass
 /// over an in-app product, that lobby event and a base shop, shop entries with lobby objects, and
 /// one entry of every other record. Each test starts from it afresh, with no saved values.
 /// </summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public abstract class EventsDataTest
 {
     protected EventsDataTest() => GameDataReader.LoadText(Json);

@@ -1,9 +1,7 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>A schema's own "Key" column is data; reached as a <see cref="DataRecord"/>, <c>Key</c> is the item key.</summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class KeyColumnTests : EventsDataTest
 {
     private sealed record Keyed(string ItemKey, string Column, Func<DataRecord> Create, Func<DataRecord, string?> Get, Action<DataRecord, string> Set);

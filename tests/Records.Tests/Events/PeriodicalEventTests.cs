@@ -1,8 +1,6 @@
-using GameData;
+namespace GameData.Tests.Events;
 
-namespace Pellory.Records.Tests.Events;
-
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class PeriodicalEventTests : EventsDataTest
 {
     [Fact]

@@ -1,6 +1,4 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>The generated members that <see cref="DataRecord"/> does not declare, called on any record.</summary>
 internal static class RecordCalls

@@ -1,10 +1,9 @@
 using System.Text.Json;
-using GameData;
 
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>How the event and shop records load, clone, reset and update the records they reference.</summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class ReferenceTests : EventsDataTest
 {
     private const string BlankReference =

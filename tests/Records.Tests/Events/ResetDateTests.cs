@@ -1,9 +1,7 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary><c>ResetDate</c> refills its caches in field order and stops at the first day that does not parse.</summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class ResetDateTests : EventsDataTest
 {
     private const int BadDay = 20230230;

@@ -1,12 +1,10 @@
-using GameData;
-
-namespace Pellory.Records.Tests.Events;
+namespace GameData.Tests.Events;
 
 /// <summary>
 /// Each record's tagged dictionary against its schema: field names, type tags, list marks and
 /// order (references last), so a misspelt, mistyped or misplaced field shows up here.
 /// </summary>
-[Collection(EventRecordsCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class SaveToDictTests : EventsDataTest
 {
     private static readonly Dictionary<string, (Func<DataRecord> Create, string Schema, string Fields)> Records = new()
