@@ -104,6 +104,23 @@ public sealed class ReferenceTests : EventsDataTest
         Assert.Equal([1, 2], pass.Inapp!.GuildReward!.ItemCount);
     }
 
+    [Fact]
+    public void ResetAllOfAnEarningTableRebuildsItsItemsFromTheDataFile()
+    {
+        var earn = new LobbyEventIngameEarnRecord("Earn_Normal");
+        earn.SpawnItem!.Level = 5;
+        var other = new ItemRecord("Item_Other") { Level = 9 };
+        earn.SpawnItem = other;
+
+        earn.ResetAll();
+
+        Assert.NotSame(other, earn.SpawnItem);
+        Assert.Equal(("Item_Spawn", 1), (ItemKeyOf(earn.SpawnItem), earn.SpawnItem!.Level));
+        Assert.False(HasSaved("Item_Spawn", "Level"));
+        Assert.False(HasSaved("Earn_Normal", "SpawnItem"));
+        Assert.Equal(9, Saved("Item_Other", "Level"));
+    }
+
     // A season pass may come without an in-app product: cloning and updating it goes on with
     // the references it has instead of failing half-way through.
     [Fact(Skip = BlankReference)]
