@@ -71,11 +71,11 @@ public partial class LobbyEventRecord : DataRecord
     /// </summary>
     public void ResetDate()
     {
-        _pointStartDate = RecordDate.Parse(PointStartDate);
-        _pointStartDateMin = RecordDate.Parse(PointStartDateMin);
-        _pointEndDate = RecordDate.Parse(PointEndDate);
-        _shopStartDate = RecordDate.Parse(ShopStartDate);
-        _shopEndDate = RecordDate.Parse(ShopEndDate);
+        _pointStartDate = DataUtil.GetDateParse(PointStartDate);
+        _pointStartDateMin = DataUtil.GetDateParse(PointStartDateMin);
+        _pointEndDate = DataUtil.GetDateParse(PointEndDate);
+        _shopStartDate = DataUtil.GetDateParse(ShopStartDate);
+        _shopEndDate = DataUtil.GetDateParse(ShopEndDate);
     }
 
     public DateTime GetPointStartDate() =>

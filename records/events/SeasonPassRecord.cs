@@ -30,9 +30,9 @@ public partial class SeasonPassRecord : DataRecord
     /// </summary>
     public void ResetDate()
     {
-        _start = RecordDate.Parse(StartDate);
+        _start = DataUtil.GetDateParse(StartDate);
         _end = RecordDate.ParseEndOfDay(EndDate);
-        _pointStartDateMin = RecordDate.Parse(PointStartDateMin);
+        _pointStartDateMin = DataUtil.GetDateParse(PointStartDateMin);
     }
 
     public DateTime GetStartDate() => RecordDate.Cached(ref _start, StartDate);

@@ -8,16 +8,8 @@ namespace GameData;
 /// </summary>
 public static class RecordDate
 {
-    private static readonly TimeSpan LastSecondOfDay = TimeSpan.FromDays(1) - TimeSpan.FromSeconds(1);
-
-    /// <summary>The day at 00:00:00.</summary>
-    public static DateTime Parse(int day) => DataUtil.GetDateParse(day);
-
     /// <summary>The day at 23:59:59.</summary>
-    public static DateTime ParseEndOfDay(int day) => EndOfDay(Parse(day));
-
-    /// <summary>The last second of the day that starts at <paramref name="day"/>; safe on the calendar's last day, where adding a whole day would overflow.</summary>
-    public static DateTime EndOfDay(DateTime day) => day + LastSecondOfDay;
+    public static DateTime ParseEndOfDay(int day) => DataUtil.EndOfDay(DataUtil.GetDateParse(day));
 
     /// <summary>Serves a date getter from its cache, filling the cache from the raw day while it is empty.</summary>
     public static DateTime Cached(ref DateTime? cache, int day, ZeroDay zero = ZeroDay.Fails, DayEnd end = DayEnd.None)
@@ -28,7 +20,7 @@ public static class RecordDate
         if (day == 0 && zero == ZeroDay.MinimumCached)
             cache = DateTime.MinValue;
 
-        cache ??= end == DayEnd.BeforeCaching ? ParseEndOfDay(day) : Parse(day);
-        return end == DayEnd.OnReturn ? EndOfDay(cache.Value) : cache.Value;
+        cache ??= end == DayEnd.BeforeCaching ? ParseEndOfDay(day) : DataUtil.GetDateParse(day);
+        return end == DayEnd.OnReturn ? DataUtil.EndOfDay(cache.Value) : cache.Value;
     }
 }
