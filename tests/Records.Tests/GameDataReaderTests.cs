@@ -108,7 +108,8 @@ public sealed class GameDataReaderTests
             var data = Path.Combine(folder.FullName, "data.json");
             var saved = Path.Combine(folder.FullName, "saved.json");
             File.WriteAllText(data, """{ "S1": { "_gdeSchema": "Sample", "Count": 1 } }""");
-            File.WriteAllText(saved, """{ "S1": { "_gdeSchema": "Sample", "Count": 5 } }""");
+            // Saved values written before registration carry no schema; files from some editors start with a byte order mark.
+            File.WriteAllText(saved, """{ "S1": { "Count": 5 } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
             GameDataReader.LoadFiles(data, saved);
             Assert.Equal(5, new SampleRecord("S1").Count);

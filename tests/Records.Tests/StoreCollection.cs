@@ -15,7 +15,7 @@ internal static class TestStore
     public static void Load(string data, string? saved = null) =>
         GameDataReader.LoadText(Quote(data), saved is null ? null : Quote(saved));
 
-    public static Dictionary<string, object?>? Saved(string key) => GameDataStore.SavedEntry(key);
+    public static Dictionary<string, object?>? Saved(string key) => GameDataStore.ModifiedData.GetValueOrDefault(key);
 
     /// <summary>The saved values of the item, without its schema entry.</summary>
     public static Dictionary<string, object?> SavedFields(string key) =>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -30,7 +29,7 @@ public static class GameDataReader
     /// <exception cref="GameDataFormatException">A source is not in the expected form.</exception>
     public static void Load(ReadOnlySpan<byte> dataJson, ReadOnlySpan<byte> savedJson, string dataSource, string savedSource)
     {
-        var pool = new TextPool();
+        var pool = new ReadPool();
         var keysBySchema = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         var master = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var (key, item) in new ItemFileReader(dataJson, dataSource, pool, retype: false))
@@ -54,13 +53,8 @@ public static class GameDataReader
 
     private static void AddToSchema(Dictionary<string, HashSet<string>> keysBySchema, Dictionary<string, object?> item, string key)
     {
-        if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string schema) return;
-        if (!keysBySchema.TryGetValue(schema, out var keys))
-        {
-            keys = new HashSet<string>(StringComparer.Ordinal);
-            keysBySchema[schema] = keys;
-        }
-        keys.Add(key);
+        if (item.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
+            GameDataStore.AddSchemaKey(keysBySchema, schema, key);
     }
 
     /// <summary>Reads one source's items in order, each as a dictionary; the first fault throws.</summary>
@@ -68,19 +62,19 @@ public static class GameDataReader
     {
         private readonly ReadOnlySpan<byte> _json;
         private readonly string _source;
-        private readonly TextPool _pool;
+        private readonly ReadPool _pool;
         private readonly bool _retype;
         private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
         private Utf8JsonReader _reader;
         private string? _itemKey;
 
-        public ItemFileReader(ReadOnlySpan<byte> json, string source, TextPool pool, bool retype)
+        public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadPool pool, bool retype)
         {
-            _json = json;
+            _json = WithoutByteOrderMark(json);
             _source = source;
             _pool = pool;
             _retype = retype;
-            _reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            _reader = new Utf8JsonReader(WithoutByteOrderMark(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Current = default;
         }
 
@@ -111,9 +105,11 @@ public static class GameDataReader
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 var item = ReadObject();
-                if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string)
+                // Saved values written before an item's registration have no schema entry.
+                if (_retype)
+                    item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
+                else if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string)
                     throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
-                if (_retype) item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
                 Current = (key, item);
                 return true;
             }
@@ -125,6 +121,9 @@ public static class GameDataReader
             }
         }
 
+        private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> json) =>
+            json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
+
         private void Read()
         {
             if (!_reader.Read()) throw Fault("the JSON ends early");
@@ -132,15 +131,20 @@ public static class GameDataReader
 
         private Dictionary<string, object?> ReadObject()
         {
-            var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
+            // Entries are gathered first so the dictionary is made once at its final size.
+            var entries = _pool.EntriesAt(_reader.CurrentDepth);
+            entries.Clear();
             while (true)
             {
                 Read();
-                if (_reader.TokenType == JsonTokenType.EndObject) return dict;
+                if (_reader.TokenType == JsonTokenType.EndObject) break;
                 var name = _pool.Get(ref _reader);
                 Read();
-                dict[name] = ReadValue();
+                entries.Add(new KeyValuePair<string, object?>(name, ReadValue()));
             }
+            var dict = new Dictionary<string, object?>(entries.Count, StringComparer.Ordinal);
+            foreach (var (name, value) in entries) dict[name] = value;
+            return dict;
         }
 
         private object? ReadValue()
@@ -161,8 +165,10 @@ public static class GameDataReader
                     return _pool.Get(ref _reader);
                 case JsonTokenType.Number:
                     if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
+                    // Whole numbers beyond the 32-bit range stay doubles, so reading them as
+                    // integers fails with an overflow instead of yielding a rounded float.
                     var d = _reader.GetDouble();
-                    return d == Math.Floor(d) && Math.Abs(d) >= int.MaxValue ? d : (float)d;
+                    return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (float)d;
                 case JsonTokenType.True:
                     return BoxedValues.True;
                 case JsonTokenType.False:
@@ -183,16 +189,25 @@ public static class GameDataReader
     }
 
     /// <summary>
-    /// Gives one string object per distinct text of a load, so the field names of thousands of
-    /// items share their strings.
+    /// What one load reuses: one string object per distinct short text, so the field names of
+    /// thousands of items share their strings, and the lists that gather an object's entries.
     /// </summary>
-    private sealed class TextPool
+    private sealed class ReadPool
     {
         private const int MaxPooledLength = 64;
         private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-        public TextPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        private readonly List<List<KeyValuePair<string, object?>>> _entriesByDepth = [];
+
+        public ReadPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        /// <summary>A reusable list for gathering the entries of an object at one nesting depth.</summary>
+        public List<KeyValuePair<string, object?>> EntriesAt(int depth)
+        {
+            while (_entriesByDepth.Count <= depth) _entriesByDepth.Add([]);
+            return _entriesByDepth[depth];
+        }
 
         public string Get(ref Utf8JsonReader reader)
         {

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pellory.Engine.Log;
 
 namespace GameData;
@@ -57,45 +58,52 @@ public static class GameDataStore
     {
         if (string.IsNullOrEmpty(key) || ModifiedData.ContainsKey(key)) return;
         ModifiedData[key] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
-        if (!dataKeysBySchema.TryGetValue(schema, out var keys))
-        {
-            keys = new HashSet<string>(StringComparer.Ordinal);
-            dataKeysBySchema[schema] = keys;
-        }
-        keys.Add(key);
+        AddSchemaKey(dataKeysBySchema, schema, key);
     }
 
-    /// <summary>The item's saved entry, or none; generated loading code reads it once per record.</summary>
+    internal static void AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
+    {
+        ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(keysBySchema, schema, out _);
+        (keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+    }
+
+    /// <summary>
+    /// The item's saved field values, or none when it has no entry or an entry that holds only its
+    /// schema name (as registration leaves it); generated loading code reads it once per record.
+    /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static Dictionary<string, object?>? SavedEntry(string key) =>
+        ModifiedData.TryGetValue(key, out var entry) && !(entry.Count == 1 && entry.ContainsKey(SchemaField)) ? entry : null;
+
+    private static Dictionary<string, object?>? FindEntry(string key) =>
         ModifiedData.TryGetValue(key, out var entry) ? entry : null;
 
     public static bool GetBool(string key, string field, bool defaultValue) =>
-        GetBool(SavedEntry(key), key, field, defaultValue);
+        GetBool(FindEntry(key), key, field, defaultValue);
 
     public static int GetInt(string key, string field, int defaultValue) =>
-        GetInt(SavedEntry(key), key, field, defaultValue);
+        GetInt(FindEntry(key), key, field, defaultValue);
 
     public static float GetFloat(string key, string field, float defaultValue) =>
-        GetFloat(SavedEntry(key), key, field, defaultValue);
+        GetFloat(FindEntry(key), key, field, defaultValue);
 
     public static string? GetString(string key, string field, string? defaultValue) =>
-        GetString(SavedEntry(key), key, field, defaultValue);
+        GetString(FindEntry(key), key, field, defaultValue);
 
     public static List<int>? GetIntList(string key, string field, List<int>? defaultValue) =>
-        GetIntList(SavedEntry(key), field, defaultValue);
+        GetIntList(FindEntry(key), field, defaultValue);
 
     public static List<float>? GetFloatList(string key, string field, List<float>? defaultValue) =>
-        GetFloatList(SavedEntry(key), field, defaultValue);
+        GetFloatList(FindEntry(key), field, defaultValue);
 
     public static List<string>? GetStringList(string key, string field, List<string>? defaultValue) =>
-        GetStringList(SavedEntry(key), field, defaultValue);
+        GetStringList(FindEntry(key), field, defaultValue);
 
     public static List<Vector2>? GetVector2List(string key, string field, List<Vector2>? defaultValue) =>
-        GetVector2List(SavedEntry(key), key, field, defaultValue);
+        GetVector2List(FindEntry(key), key, field, defaultValue);
 
     public static T? GetCustom<T>(string key, string field, T? defaultRecord) where T : DataRecord, IRecordFactory<T> =>
-        GetCustom(SavedEntry(key), key, field, defaultRecord);
+        GetCustom(FindEntry(key), key, field, defaultRecord);
 
     // The overloads below read from an item's saved entry (see SavedEntry), so a record looks its
     // item up once instead of once per field.
@@ -221,7 +229,7 @@ public static class GameDataStore
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"[GameData] Could not save \"{field}\" of \"{key}\": {e.Message}");
+            EngineLog.Exception(e, $"[GameData] Could not save \"{field}\" of \"{key}\"");
         }
     }
 
@@ -253,7 +261,7 @@ public static class GameDataStore
     private static T LogReadFailure<T>(Exception e, string key, string field, GameDataFieldType? type, T defaultValue)
     {
         var what = type is null ? "a record key" : type.ToString();
-        EngineLog.Exception(e, $"[GameData] Could not read saved \"{field}\" of \"{key}\" as {what}: {e.Message}");
+        EngineLog.Exception(e, $"[GameData] Could not read saved \"{field}\" of \"{key}\" as {what}");
         return defaultValue;
     }
 }
