@@ -158,7 +158,7 @@ public sealed class ReferenceTests : EventsDataTest
         Assert.False(GameDataStore.ModifiedData.ContainsKey(""));
     }
 
-    [Theory(Skip = "The generated DeepClone copies the blank record that the store keeps for an empty key under a new key")]
+    [Theory]
     [MemberData(nameof(EmptyReferenceNames))]
     public void ADeepCloneKeepsAnEmptyReferenceEmpty(string name)
     {
