@@ -28,7 +28,7 @@ public partial class MainBoardAreaLockRecord : DataRecord
                 return _lockCoordInt;
 
             var coords = LockCoord
-                ?? throw new InvalidOperationException($"MainBoardAreaLock '{((DataRecord)this).Key}' has no LockCoord.");
+                ?? throw new InvalidOperationException($"MainBoardAreaLock \"{Key}\" has no LockCoord.");
             var cells = new List<Vector2Int>(coords.Count);
             foreach (var coord in coords)
                 cells.Add(new Vector2Int((int)coord.X, (int)coord.Y));
