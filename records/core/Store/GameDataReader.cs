@@ -94,14 +94,15 @@ public static class GameDataReader
             {
                 if (_reader.TokenType == JsonTokenType.None)
                 {
-                    if (!_reader.Read()) throw Fault("the source is empty");
+                    Read();
                     if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("the source must be one JSON object of items");
                 }
                 _itemKey = null;
                 Read();
                 if (_reader.TokenType == JsonTokenType.EndObject)
                 {
-                    if (_reader.Read()) throw Fault("text follows the object of items");
+                    // Reading on makes the JSON reader reject anything after the object of items.
+                    _reader.Read();
                     return false;
                 }
                 var key = _reader.GetString()!;
@@ -118,8 +119,9 @@ public static class GameDataReader
             }
             catch (JsonException e)
             {
+                var reason = e.Message.Split(" LineNumber:")[0];
                 throw new GameDataFormatException(_source, (e.LineNumber ?? 0) + 1, (e.BytePositionInLine ?? 0) + 1, _itemKey,
-                    "the JSON is malformed", e);
+                    "the JSON is malformed: " + reason, e);
             }
         }
 
