@@ -1,6 +1,6 @@
 namespace GameData.Tests.Content;
 
-[Collection(ContentStoreCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class ContentRecordFieldTests
 {
     public static TheoryData<string> RecordsWithKeyColumn => new("FlashSale", "ChangeableObject");

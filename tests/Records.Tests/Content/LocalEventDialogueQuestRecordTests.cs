@@ -2,7 +2,7 @@ using Kx.Constant;
 
 namespace GameData.Tests.Content;
 
-[Collection(ContentStoreCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class LocalEventDialogueQuestRecordTests
 {
     private const string Schema = "LocalEventDialogueQuest";

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GameData.Tests.Content;
 
-[Collection(ContentStoreCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class MainBoardAreaLockRecordTests
 {
     public MainBoardAreaLockRecordTests() => GameDataReader.LoadText("""

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace GameData.Tests.Content;
 
-[Collection(ContentStoreCollection.Name)]
+[Collection(StoreCollection.Name)]
 public sealed class SaveToDictTableTests
 {
     public static TheoryData<string> Schemas => new(RecordFieldTable.Rows.Keys);
