@@ -13,9 +13,7 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            return Refuse(2, e.Message, HostOptions.Usage);
         }
         if (options.ShowHelp)
         {
@@ -30,10 +28,14 @@ internal static class Program
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(SampleHost.XvfbAdvice);
-            return 1;
+            return Refuse(1, e.Message, SampleHost.XvfbAdvice);
         }
         using (host) return host.Run();
+    }
+
+    private static int Refuse(int exitCode, params string[] lines)
+    {
+        foreach (var line in lines) Console.Error.WriteLine(line);
+        return exitCode;
     }
 }

@@ -14,8 +14,9 @@ namespace Pellory.Samples.Tests;
 
 /// <summary>
 /// The host's scenes and chrome on a headless engine with a fake clock, booted through the three
-/// start-up stages. With a server, the configuration assets point at it as the host's do. The test
-/// stays synchronous and drives the frames.
+/// start-up stages, beside the host's embedded devserver. When <c>configured</c>, the engine reads
+/// the host's configuration assets that point at that server; otherwise it has none, so setting a
+/// user starts no authentication. The test stays synchronous and drives the frames.
 /// </summary>
 internal sealed class HeadlessScenes : IDisposable
 {
@@ -24,18 +25,23 @@ internal sealed class HeadlessScenes : IDisposable
     private static readonly Assembly[] Services = [typeof(VntAuth).Assembly, typeof(VntChat).Assembly, typeof(VantorGuild).Assembly];
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    public HeadlessScenes(string scene, DevServer? server = null, IReadOnlyList<string>? arguments = null)
+    private readonly LocalServices _services;
+
+    public HeadlessScenes(string scene, bool configured = true, IReadOnlyList<string>? arguments = null)
     {
         ResetChat();
+        _services = LocalServices.Start();
         Clock = new FakeTimeProvider(Start);
         Engine = GameEngine.CreateHeadless(Clock, arguments);
         Log = new MemoryLogSink();
-        if (server is not null) LocalServices.WriteAssets(server, Engine.Resources.Folder);
+        if (configured) Engine.Resources.Folder = _services.ResourcesFolder;
         SampleScenes.Register(Engine.Scenes);
         SampleScenes.CreateChrome(Engine.Scenes);
         Engine.Boot(scene, Services);
         Engine.Tick();
     }
+
+    public DevServer Server => _services.Server;
 
     public FakeTimeProvider Clock { get; }
 
@@ -55,6 +61,7 @@ internal sealed class HeadlessScenes : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        _services.Dispose();
         Log.Dispose();
         ResetChat();
     }

@@ -7,7 +7,7 @@ using Vantor.Guild;
 namespace Pellory.Samples.Tests;
 
 [Collection(SamplesCollection.Name)]
-public sealed class HostTests : ServerTest
+public sealed class HostTests
 {
     [Theory]
     [InlineData(new string[0], SampleScenes.Chat, null, null)]
@@ -41,16 +41,15 @@ public sealed class HostTests : ServerTest
     public void TheEmbeddedAssetsPointTheDevelopmentServerAtTheDevserverAndSelectIt()
     {
         using var scenes = new HeadlessScenes(SampleScenes.Chat);
-        LocalServices.WriteAssets(Server, scenes.Engine.Resources.Folder);
 
         var auth = AuthAsset.GetAsset()!;
         var guild = GuildAsset.Load()!;
 
-        Assert.Equal(Server.AuthBaseUrl + "/", auth.GetUrl(EnumServer.DEV));
+        Assert.Equal(scenes.Server.AuthBaseUrl + "/", auth.GetUrl(EnumServer.DEV));
         Assert.Equal("https://auth.vantor.example/", auth.GetUrl(EnumServer.PRODUCTION));
         Assert.True(auth.EnableServerAuth);
         Assert.True(guild.IsDev);
-        Assert.Equal(Server.GuildBaseUrl + "/", guild.Url);
+        Assert.Equal(scenes.Server.GuildBaseUrl + "/", guild.Url);
         Assert.Equal("https://guild.vantor.example/", guild.UrlProduction);
     }
 

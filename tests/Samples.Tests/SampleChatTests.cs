@@ -8,12 +8,12 @@ using Vantor.Chat;
 namespace Pellory.Samples.Tests;
 
 [Collection(SamplesCollection.Name)]
-public sealed class SampleChatTests : ServerTest
+public sealed class SampleChatTests
 {
     [Fact]
     public void ConnectBeforeAuthenticationHasFinishedLogsNotReadyAndCreatesNothing()
     {
-        using var scenes = new HeadlessScenes(SampleScenes.Chat, Server);
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
         var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
 
         scenes.Button("Authenticate").Click();
@@ -21,14 +21,14 @@ public sealed class SampleChatTests : ServerTest
 
         Assert.Contains(SampleChat.NotReadyLine, scenes.Log.Messages(LogLevel.Error));
         Assert.Null(chat.Connection);
-        Assert.Empty(Server.Received(Endpoint.Chat));
+        Assert.Empty(scenes.Server.Received(Endpoint.Chat));
         Assert.False(scenes.Shown("Connect"));
     }
 
     [Fact]
     public void ASampleUserSignsInConnectsSendsTheFieldsTextAndDisconnects()
     {
-        using var scenes = new HeadlessScenes(SampleScenes.Chat, Server);
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
         var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
         var field = scenes.Get<UiInputField>("Message");
         var messages = scenes.Get<UiText>(SampleScenes.MessagesName);
@@ -38,7 +38,7 @@ public sealed class SampleChatTests : ServerTest
         scenes.RunUntil(() => scenes.Shown("Connect"));
         Assert.False(scenes.Shown("Authenticate"));
         Assert.InRange(chat.SampleUserId, 1, 99_999);
-        Assert.Equal(chat.SampleUserId, Server.Auth.Issued.Single().Uid);
+        Assert.Equal(chat.SampleUserId, scenes.Server.Auth.Issued.Single().Uid);
 
         scenes.Button("Connect").Click();
         scenes.RunUntil(() => scenes.Shown("Send") && field.Interactable);
@@ -57,7 +57,7 @@ public sealed class SampleChatTests : ServerTest
 
         Assert.Equal("", field.Text);
         Assert.Equal(line, messages.Text);
-        Assert.Single(Server.Chat.History(SampleChat.Channel));
+        Assert.Single(scenes.Server.Chat.History(SampleChat.Channel));
 
         scenes.Button("Disconnect").Click();
         scenes.RunUntil(() => scenes.Shown("Connect"));
@@ -69,7 +69,7 @@ public sealed class SampleChatTests : ServerTest
     [Fact]
     public void TheErrorLinesShowInTheLogPanel()
     {
-        using var scenes = new HeadlessScenes(SampleScenes.Chat, Server);
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
 
         scenes.Get<SampleChat>(SampleScenes.Chat).Connect();
         scenes.Engine.Tick();
@@ -81,7 +81,7 @@ public sealed class SampleChatTests : ServerTest
     [Fact]
     public void DestroyingTheSceneBeforeTheReplyLeavesNoAuthenticationHandler()
     {
-        using var scenes = new HeadlessScenes(SampleScenes.Chat, Server);
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
         var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
         var connect = scenes.Button("Connect");
 
