@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Pellory.Engine;
 using Pellory.Engine.Net;
@@ -168,19 +170,23 @@ public sealed class ChatImpl : IChat
     {
         TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {text}");
         if (string.IsNullOrEmpty(text)) return;
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            using var document = JsonDocument.Parse(text);
-            Dispatch(document.RootElement);
+            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
         }
         catch (Exception e)
         {
             TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, e.Message));
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
     }
 
     /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
-    private void Dispatch(JsonElement frame)
+    private void Dispatch(ReadOnlySpan<byte> frame)
     {
         switch (ChatConvert.ParseReceiveType(frame))
         {
