@@ -19,7 +19,6 @@ namespace Vantor.Chat.Feature;
 public sealed class ChatImpl : IChat
 {
     private const string Tag = "[Chat]";
-    private const int NormalClosure = 1000;
 
     private readonly GameEngine _engine;
     private readonly WebSocketTransport _webSocket;
@@ -40,8 +39,8 @@ public sealed class ChatImpl : IChat
         var headers = new OrderedDictionary<string, string>
         {
             ["Authorization"] = "Bearer " + token,
-            ["channel"] = channel ?? "",
-            ["app_id"] = appid ?? "",
+            ["channel"] = channel,
+            ["app_id"] = appid,
         };
         _webSocket = new WebSocketTransport(wss_url, headers, _engine.Loop);
         _webSocket.Opened += HandleOpen;
@@ -161,7 +160,7 @@ public sealed class ChatImpl : IChat
     {
         TechDebug.Log(string.Format(CultureInfo.InvariantCulture, "{0} '{1}' Connection closed! : {2}", Tag, Channel, code));
         _engine.Application.Quitting -= HandleQuit;
-        OnClose?.Invoke(code == NormalClosure);
+        OnClose?.Invoke(code == WebSocketCloseCode.Normal);
     }
 
     private void HandleQuit() => Observe(_webSocket.CloseAsync());
