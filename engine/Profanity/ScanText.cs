@@ -35,9 +35,26 @@ internal ref struct ScanText
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        if (!Ascii.IsValid(span) && !span.IsNormalized(NormalizationForm.FormKC))
+        if (!IsPlainlyNormalized(span) && !span.IsNormalized(NormalizationForm.FormKC))
             scan.Normalize();
         return scan;
+    }
+
+    /// <summary>
+    /// Whether the text is made only of characters that have no compatibility form and never
+    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs), which makes it
+    /// NFKC without asking the normaliser. Most chat text is.
+    /// </summary>
+    private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
+    {
+        int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
+        if (first < 0) return true;
+        foreach (char c in text[first..])
+        {
+            if (c > 0x7F && c is not (>= '\uAC00' and <= '\uD7A3') and not (>= '\u4E00' and <= '\u9FFF'))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The NFKC, case-folded form in which patterns are stored.</summary>

@@ -13,15 +13,16 @@ namespace Pellory.Engine.Profanity;
 /// </summary>
 internal sealed class WordAutomaton
 {
-    // Above this many table entries (4 bytes each) the transitions stay sparse with failure links.
-    private const long DenseTableLimit = 1 << 21;
+    // Above this many table entries (2 bytes each), or 65,536 states, the transitions stay sparse
+    // with failure links.
+    private const long DenseTableLimit = 1 << 22;
 
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
     private readonly int _classCount;
     private readonly SearchValues<string>? _starts;
 
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
-    private readonly int[]? _delta;
+    private readonly ushort[]? _delta;
 
     // Sparse transitions: a full table for the root, sorted edge lists and failure links for the rest.
     private readonly int[] _rootNext;
@@ -92,7 +93,7 @@ internal sealed class WordAutomaton
             _edgeStart[state + 1] = edge;
         }
 
-        if ((long)count * _classCount <= denseTableLimit)
+        if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
 
         if (patterns.Count > 0)
@@ -109,26 +110,45 @@ internal sealed class WordAutomaton
     {
         if (_starts is null) return;
         var text = scan.Chars;
+        var classOf = _classOf;
+        var firstEnding = _firstEnding;
+        if (_delta is { } delta)
+        {
+            // The dense table steps faster than the vectorised search could skip, so it reads every character.
+            int classCount = _classCount;
+            for (int i = 0, state = 0; i < text.Length;)
+            {
+                state = delta[state * classCount + classOf[text[i++]]];
+                if (firstEnding[state] >= 0)
+                    MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
+            }
+            return;
+        }
+
         int first = text.IndexOfAny(_starts);
         if (first < 0) return;
-        var classOf = _classOf;
-        int state = 0;
-        for (int i = first; i < text.Length;)
+        for (int i = first, state = 0; i < text.Length;)
         {
-            state = Step(state, classOf[text[i++]]);
-            for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
-            {
-                if ((_mask[ending] & sourceMask) == 0) continue;
-                int start = i - _depth[ending];
-                if (wholeWord && (Characters.IsWordBefore(text, start) || Characters.IsWordAt(text, i))) continue;
-                scan.Mark(start, i);
-            }
+            state = SparseStep(state, classOf[text[i++]]);
+            if (firstEnding[state] >= 0)
+                MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
         }
     }
 
-    private int Step(int state, int cls)
+    /// <summary>Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>.</summary>
+    private void MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ulong sourceMask, bool wholeWord)
     {
-        if (_delta is { } delta) return delta[state * _classCount + cls];
+        for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
+        {
+            if ((_mask[ending] & sourceMask) == 0) continue;
+            int start = end - _depth[ending];
+            if (wholeWord && (Characters.IsWordBefore(text, start) || Characters.IsWordAt(text, end))) continue;
+            scan.Mark(start, end);
+        }
+    }
+
+    private int SparseStep(int state, int cls)
+    {
         if (cls == 0) return 0;
         for (; state != 0; state = _fail[state])
         {
@@ -156,16 +176,16 @@ internal sealed class WordAutomaton
         }
     }
 
-    private int[] BuildDenseTable(Trie trie, List<int> order)
+    private ushort[] BuildDenseTable(Trie trie, List<int> order)
     {
-        var delta = new int[trie.Count * _classCount];
+        var delta = new ushort[trie.Count * _classCount];
         foreach (int state in order)
         {
             var row = delta.AsSpan(state * _classCount, _classCount);
             if (state != 0)
                 delta.AsSpan(_fail[state] * _classCount, _classCount).CopyTo(row);
             foreach (var (cls, child) in trie.Children[state])
-                row[cls] = child;
+                row[cls] = (ushort)child;
             row[0] = 0;
         }
         return delta;
