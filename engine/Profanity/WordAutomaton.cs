@@ -8,8 +8,9 @@ namespace Pellory.Engine.Profanity;
 /// mask of the sources that list it; a scan reports only endings whose mask meets the requested
 /// one. Characters are reduced to classes (every character that folds to the same pattern
 /// character shares a class; characters in no pattern share class 0), which also makes the scan
-/// case-insensitive without copying the text. A vectorised search for the first possible match
-/// start skips the text before it, which for a clean message is all of it.
+/// case-insensitive without copying the text. An automaton small enough steps through a dense
+/// table, one look-up a character; a larger one keeps sorted edges with failure links and first
+/// skips, with a vectorised search, to the first place where a match could start.
 /// </summary>
 internal sealed class WordAutomaton
 {
@@ -19,6 +20,9 @@ internal sealed class WordAutomaton
 
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
     private readonly int _classCount;
+    private readonly bool _isEmpty;
+
+    // The vectorised search for the first possible match start; only the sparse form uses it.
     private readonly SearchValues<string>? _starts;
 
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
@@ -96,7 +100,8 @@ internal sealed class WordAutomaton
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
 
-        if (patterns.Count > 0)
+        _isEmpty = patterns.Count == 0;
+        if (_delta is null && !_isEmpty)
             _starts = SearchValues.Create([.. patterns.Keys], StringComparison.OrdinalIgnoreCase);
     }
 
@@ -104,17 +109,16 @@ internal sealed class WordAutomaton
 
     /// <summary>
     /// Marks every match of a pattern from the sources in <paramref name="sourceMask"/>; with
-    /// <paramref name="wholeWord"/>, only matches with no letter or digit right before or after.
+    /// <paramref name="wholeWord"/>, only matches that do not run on into a longer word.
     /// </summary>
     public void Scan(ref ScanText scan, ulong sourceMask, bool wholeWord)
     {
-        if (_starts is null) return;
+        if (_isEmpty) return;
         var text = scan.Chars;
         var classOf = _classOf;
         var firstEnding = _firstEnding;
         if (_delta is { } delta)
         {
-            // The dense table steps faster than the vectorised search could skip, so it reads every character.
             int classCount = _classCount;
             for (int i = 0, state = 0; i < text.Length;)
             {
@@ -125,7 +129,7 @@ internal sealed class WordAutomaton
             return;
         }
 
-        int first = text.IndexOfAny(_starts);
+        int first = text.IndexOfAny(_starts!);
         if (first < 0) return;
         for (int i = first, state = 0; i < text.Length;)
         {
@@ -142,7 +146,7 @@ internal sealed class WordAutomaton
         {
             if ((_mask[ending] & sourceMask) == 0) continue;
             int start = end - _depth[ending];
-            if (wholeWord && (Characters.IsWordBefore(text, start) || Characters.IsWordAt(text, end))) continue;
+            if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
             scan.Mark(start, end);
         }
     }

@@ -37,6 +37,7 @@ public class ProfanityFilterTests
     [InlineData("멍청이바보", "멍청이바보", "*****")]
     [InlineData("ㅅㅂ 진짜", "** 진짜", "** 진짜")]
     [InlineData("hi 🖕🖕 there", "hi ** there", "hi ** there")]
+    [InlineData("a🖕b", "a*b", "a*b")]
     [InlineData("assass", "assass", "******")]
     [InlineData("ﷺ damn ﷺ", "ﷺ **** ﷺ", "ﷺ **** ﷺ")]
     [InlineData("e\u0301 damn", "e\u0301 ****", "e\u0301 ****")]
