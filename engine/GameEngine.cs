@@ -55,12 +55,14 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// A headless engine for tests: its own temporary data, resources and streaming-assets folders
-    /// (deleted on dispose), the given clock, and the network reported as reachable.
+    /// A headless engine for tests: data, resources and streaming-assets folders under
+    /// <paramref name="folder"/> (a new temporary folder, deleted on dispose, when not given; pass
+    /// the same folder again to start the application a second time on the same device), the given
+    /// clock, and the network reported as reachable.
     /// </summary>
-    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null)
+    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null, string? folder = null)
     {
-        var root = Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
+        var root = folder ?? Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
         var options = new EngineOptions
         {
             Time = time ?? TimeProvider.System,
@@ -69,7 +71,7 @@ public sealed class GameEngine : IDisposable
             StreamingAssetsFolder = Directory.CreateDirectory(Path.Combine(root, "StreamingAssets")).FullName,
             Arguments = arguments ?? [],
         };
-        var engine = new GameEngine(options, root);
+        var engine = new GameEngine(options, ownedFolder: folder is null ? root : null);
         engine.Device.NetworkReachability = NetworkReachability.ViaLocalAreaNetwork;
         return engine;
     }

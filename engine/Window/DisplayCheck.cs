@@ -4,14 +4,20 @@ namespace Pellory.Engine.Window;
 
 /// <summary>
 /// Checks that an X display can be opened before the window library tries: without one it crashes
-/// the process instead of failing.
+/// the process instead of failing. The checking connection stays open for the life of the process:
+/// an X server that loses its last client resets and refuses connections meanwhile, which would make
+/// the next window fail to open after the previous one closed.
 /// </summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr _held;
+    private static string? _heldDisplay;
+
     public static void RequireDisplay()
     {
         if (!OperatingSystem.IsLinux()) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (_held != IntPtr.Zero && display == _heldDisplay) return;
         IntPtr handle;
         try
         {
@@ -22,7 +28,8 @@ internal static partial class DisplayCheck
             throw Unavailable(display, "libX11 is not installed");
         }
         if (handle == IntPtr.Zero) throw Unavailable(display, string.IsNullOrEmpty(display) ? "DISPLAY is not set" : "it could not be opened");
-        XCloseDisplay(handle);
+        _held = handle;
+        _heldDisplay = display;
     }
 
     private static InvalidOperationException Unavailable(string? display, string reason) => new(
@@ -31,7 +38,4 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

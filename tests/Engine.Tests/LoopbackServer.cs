@@ -51,16 +51,16 @@ public sealed class LoopbackServer : IAsyncDisposable
         {
             server!.LastHandshakeHeaders = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await EchoAsync(socket);
+            await EchoAsync(socket, context);
         });
         await app.StartAsync();
         server = new LoopbackServer(app, app.Urls.First());
         return server;
     }
 
-    // Commands: "close:CODE" closes with that code; "big:BYTES" sends one message of that size in
+    // Commands: "close:CODE" closes with that code; "mute" stops reading and answering; "big:BYTES" sends one message of that size in
     // 64 KiB fragments; "fragments:TEXT" sends the text one character per frame; anything else is echoed.
-    private static async Task EchoAsync(WebSocket socket)
+    private static async Task EchoAsync(WebSocket socket, HttpContext context)
     {
         var buffer = new byte[64 * 1024];
         while (socket.State == WebSocketState.Open)
@@ -81,6 +81,11 @@ public sealed class LoopbackServer : IAsyncDisposable
             if (text.StartsWith("close:", StringComparison.Ordinal))
             {
                 await socket.CloseAsync((WebSocketCloseStatus)int.Parse(text[6..]), "bye", CancellationToken.None);
+                return;
+            }
+            if (text == "mute")
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
                 return;
             }
             if (text.StartsWith("big:", StringComparison.Ordinal))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellory.Engine.Log;
 using Pellory.Engine.Ui;
 using Pellory.Engine.Window;
 
@@ -82,6 +83,37 @@ public class WindowTests
         Assert.Equal(0, clicks);
         Assert.Equal("", field.Text);
         Assert.True(shot.Count(ButtonArea, c => c == UiColor.Gray) > ButtonArea.Width * ButtonArea.Height / 2);
+    }
+
+    [Fact]
+    public void ADueNotificationShowsAsABannerAtTheTop()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 480, Height = 320 });
+        engine.Notifications.Schedule("Game Title", "알림 본문", TimeSpan.Zero);
+        var before = window.CaptureScreenshot();
+        engine.Tick();
+        var after = window.CaptureScreenshot();
+
+        var banner = new UiRect(0, 0, 480, 72);
+        Assert.Equal(0, before.Count(banner, c => c.R > 200 && c.G > 200 && c.B > 200));
+        Assert.True(after.Count(banner, c => c.R > 200 && c.G > 200 && c.B > 200) > 480 * 72 / 2);
+        Assert.True(after.Count(banner, c => c.R < 90 && c.G < 90 && c.B < 90) > 200);
+    }
+
+    [Fact]
+    public void WithoutAHangulFontTheWindowFallsBackToTheBuiltInFontWithAWarning()
+    {
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+        using var engine = GameEngine.CreateHeadless();
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 320, Height = 200, FontPath = "/nonexistent/font.ttf" });
+        engine.Scenes.CreateObject("label").AddComponent(new UiText { Text = "Hello", Bounds = new UiRect(10, 10, 200, 40) });
+
+        var shot = window.CaptureScreenshot();
+
+        Assert.False(window.HasHangulFont);
+        Assert.True(log.Contains("No font with Hangul glyphs", LogLevel.Warning));
+        Assert.True(shot.Count(new UiRect(10, 10, 200, 40), c => c.R > 200) > 20);
     }
 
     [Fact]
