@@ -8,6 +8,7 @@ using Pellory.Engine.Routines;
 using Pellory.Engine.Scenes;
 using Pellory.Engine.Settings;
 using Pellory.Engine.Startup;
+using Pellory.Engine.Ui;
 
 namespace Pellory.Engine;
 
@@ -54,12 +55,14 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// A headless engine for tests: its own temporary data, resources and streaming-assets folders
-    /// (deleted on dispose), the given clock, and the network reported as reachable.
+    /// A headless engine for tests: data, resources and streaming-assets folders under
+    /// <paramref name="folder"/> (a new temporary folder, deleted on dispose, when not given; pass
+    /// the same folder again to start the application a second time on the same device), the given
+    /// clock, and the network reported as reachable.
     /// </summary>
-    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null)
+    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null, string? folder = null)
     {
-        var root = Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
+        var root = folder ?? Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
         var options = new EngineOptions
         {
             Time = time ?? TimeProvider.System,
@@ -68,7 +71,7 @@ public sealed class GameEngine : IDisposable
             StreamingAssetsFolder = Directory.CreateDirectory(Path.Combine(root, "StreamingAssets")).FullName,
             Arguments = arguments ?? [],
         };
-        var engine = new GameEngine(options, root);
+        var engine = new GameEngine(options, ownedFolder: folder is null ? root : null);
         engine.Device.NetworkReachability = NetworkReachability.ViaLocalAreaNetwork;
         return engine;
     }
@@ -111,6 +114,12 @@ public sealed class GameEngine : IDisposable
 
     public AtlasRequests Atlases { get; } = new();
 
+    /// <summary>The open window, or none when the engine runs headless.</summary>
+    public Window.GameWindow? Window { get; internal set; }
+
+    /// <summary>This frame's pointer and keyboard input for the UI.</summary>
+    public UiInput Input { get; } = new();
+
     /// <summary>Frames run so far; the first <see cref="Tick"/> runs frame 1.</summary>
     public long FrameCount { get; private set; }
 
@@ -145,6 +154,7 @@ public sealed class GameEngine : IDisposable
             DeltaTime = Time.GetElapsedTime(_lastFrameTimestamp, now);
             _lastFrameTimestamp = now;
             _presenter?.BeginFrame();
+            Input.NextFrame();
             Loop.RunPending();
             Scenes.UpdateAll();
             Routines.StepAll();
@@ -224,7 +234,7 @@ public sealed class GameEngine : IDisposable
 
     internal void Attach(IFramePresenter presenter)
     {
-        if (_presenter is not null && presenter is not null) throw new InvalidOperationException("The engine already has a window.");
+        if (_presenter is not null) throw new InvalidOperationException("The engine already has a window.");
         _presenter = presenter;
     }
 

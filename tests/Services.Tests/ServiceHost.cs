@@ -8,19 +8,21 @@ using Vantor.Coroutine;
 namespace Pellory.Services.Tests;
 
 /// <summary>
-/// A headless engine on the test's thread with a fake clock, optionally a "VantorAuth" asset, and
-/// the services' earliest start-up hooks run, as at application start.
+/// A headless engine on the test's thread with a fake clock and optionally a "VantorAuth" asset.
+/// With <c>startServices</c> the services' earliest start-up hooks run, as at application start;
+/// they reset process-wide state, so only tests of the process-wide collection ask for them.
 /// </summary>
 internal sealed class ServiceHost : IDisposable
 {
     public const string ServiceToken = "svc-token-5f2c";
 
-    public ServiceHost(string? authAsset = null)
+    public ServiceHost(bool startServices = false, string? authAsset = null)
     {
         Engine = GameEngine.CreateHeadless(Time);
         if (authAsset is not null)
             File.WriteAllText(Path.Combine(Engine.Resources.Folder, AuthAsset.AssetName + ".json"), authAsset);
-        Engine.RunStartupStage(StartupStage.Earliest, [typeof(VntAuth).Assembly, typeof(CoroutineUtils).Assembly]);
+        if (startServices)
+            Engine.RunStartupStage(StartupStage.Earliest, [typeof(VntAuth).Assembly, typeof(CoroutineUtils).Assembly]);
     }
 
     public FakeTimeProvider Time { get; } = new();

@@ -15,7 +15,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         VntAuth.SetServer(EnumServer.DEV);
@@ -44,7 +44,7 @@ public class VntAuthTests
     public async Task ALateSubscriberGetsTheHeldDataAtOnceAndAloneAndSignOutClearsIt()
     {
         await using var server = await DevServer.StartAsync();
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         var early = new List<AuthData>();
@@ -78,7 +78,7 @@ public class VntAuthTests
     public async Task SettingTheCurrentIdentifierRaisesNothingAndPostsNothing()
     {
         await using var server = await DevServer.StartAsync();
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         VntAuth.SetUID(0);
@@ -100,7 +100,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
         server.Faults(Endpoint.Auth).AnswerStatus(503, """{"error":"down"}""");
 
@@ -128,7 +128,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
         server.Faults(Endpoint.Auth).FailNext(6, 500);
 
@@ -147,7 +147,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         VntAuth.SetUID(1);
@@ -180,7 +180,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         VntAuth.SetUID(100);
@@ -202,7 +202,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         if (duringRetryWait)
@@ -232,7 +232,7 @@ public class VntAuthTests
     {
         await using var server = await DevServer.StartAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
-        using var host = new ServiceHost(ServiceHost.Asset(server.AuthBaseUrl));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
         VntAuth.SetUID(1);
@@ -252,7 +252,7 @@ public class VntAuthTests
     public async Task WithoutServerAuthenticationTheIdentifierChangesButNothingIsPosted(bool withAsset, bool enabled)
     {
         await using var server = await DevServer.StartAsync();
-        using var host = new ServiceHost(withAsset ? ServiceHost.Asset(server.AuthBaseUrl, enabled) : null);
+        using var host = new ServiceHost(startServices: true, withAsset ? ServiceHost.Asset(server.AuthBaseUrl, enabled) : null);
         using var events = new AuthEvents();
 
         VntAuth.SetUID(8);
@@ -267,7 +267,7 @@ public class VntAuthTests
     [Fact]
     public void EachServerHasItsUrlAndStartUpReturnsToProduction()
     {
-        using var host = new ServiceHost(ServiceHost.Asset("http://dev.invalid/", "http://prod.invalid/"));
+        using var host = new ServiceHost(startServices: true, ServiceHost.Asset("http://dev.invalid/", "http://prod.invalid/"));
 
         Assert.Equal(EnumServer.PRODUCTION, VntAuth.Server);
         Assert.Equal("http://prod.invalid/", VntAuth._URL);
@@ -282,7 +282,7 @@ public class VntAuthTests
     [Fact]
     public void SetAuthJsonStoresOnlyReadableReplies()
     {
-        using var host = new ServiceHost();
+        using var host = new ServiceHost(startServices: true);
         using var events = new AuthEvents();
 
         Assert.False(VntAuth.SetAuthJson(null));
