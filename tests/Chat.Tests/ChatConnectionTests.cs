@@ -240,7 +240,6 @@ public sealed class ChatConnectionTests : ChatServerTest
         List<string> events = [];
         chat.OnNewUserConnected += c => events.Add("connected " + c.name);
         chat.OnError += e => events.Add($"error {e.statusCode} {e.message} {e.data}");
-        host.RunUntil(() => host.Log.Contains("""OnMessageText! {"action":"enter","""));
         host.Log.Clear();
         string[] frames =
         [
