@@ -14,12 +14,19 @@ internal static class Characters
         c >= 0x300 && CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark
             or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
+    /// <summary>
+    /// Whether [start, end) neither continues a word on its left nor on its right. A side that is
+    /// not a letter or digit (an emoji, punctuation) may touch anything.
+    /// </summary>
+    public static bool IsWordEdge(ReadOnlySpan<char> text, int start, int end) =>
+        !(IsWordAt(text, start) && IsWordBefore(text, start)) && !(IsWordBefore(text, end) && IsWordAt(text, end));
+
     /// <summary>Whether the character ending just before <paramref name="index"/> is part of a word.</summary>
-    public static bool IsWordBefore(ReadOnlySpan<char> text, int index) =>
+    private static bool IsWordBefore(ReadOnlySpan<char> text, int index) =>
         index > 0 && Rune.DecodeLastFromUtf16(text[..index], out var rune, out _) == OperationStatus.Done && IsWord(rune);
 
     /// <summary>Whether the character starting at <paramref name="index"/> is part of a word.</summary>
-    public static bool IsWordAt(ReadOnlySpan<char> text, int index) =>
+    private static bool IsWordAt(ReadOnlySpan<char> text, int index) =>
         index < text.Length && Rune.DecodeFromUtf16(text[index..], out var rune, out _) == OperationStatus.Done && IsWord(rune);
 
     private static bool IsWord(Rune rune) =>

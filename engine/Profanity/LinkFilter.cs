@@ -6,7 +6,7 @@ namespace Pellory.Engine.Profanity;
 /// <summary>
 /// Matches web addresses and bare domains. An address with a scheme ("https://…") always matches,
 /// to the next white space. A bare domain ("example.com", "shop.example.co.kr/path") matches when
-/// one of its dotted suffixes is a pattern of the requested link sources; the path, port or query
+/// it or one of its dotted suffixes is a pattern of the requested link sources; the path, port or query
 /// right after it is matched with it. Case and width forms are ignored as in the word filter.
 /// </summary>
 public sealed class LinkFilter : ProfanityFilter

@@ -29,13 +29,11 @@ internal ref struct ScanText
     /// <summary>The characters to match against, in NFKC form.</summary>
     public ReadOnlySpan<char> Chars { get; private set; }
 
-    public readonly bool HasMatches => _marks is not null;
-
     public static ScanText Create(string text)
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        if (!Ascii.IsValid(span) && !span.IsNormalized(NormalizationForm.FormKC))
+        if (!IsPlainlyNormalized(span) && !span.IsNormalized(NormalizationForm.FormKC))
             scan.Normalize();
         return scan;
     }
@@ -150,6 +148,23 @@ internal ref struct ScanText
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Whether the text is made only of characters that have no compatibility form and never
+    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs), which makes it
+    /// NFKC without asking the normaliser. Most chat text is.
+    /// </summary>
+    private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
+    {
+        int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
+        if (first < 0) return true;
+        foreach (char c in text[first..])
+        {
+            if (c > 0x7F && c is not (>= '\uAC00' and <= '\uD7A3') and not (>= '\u4E00' and <= '\u9FFF'))
+                return false;
+        }
+        return true;
     }
 
     private void Normalize()

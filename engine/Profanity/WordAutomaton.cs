@@ -8,20 +8,25 @@ namespace Pellory.Engine.Profanity;
 /// mask of the sources that list it; a scan reports only endings whose mask meets the requested
 /// one. Characters are reduced to classes (every character that folds to the same pattern
 /// character shares a class; characters in no pattern share class 0), which also makes the scan
-/// case-insensitive without copying the text. A vectorised search for the first possible match
-/// start skips the text before it, which for a clean message is all of it.
+/// case-insensitive without copying the text. An automaton small enough steps through a dense
+/// table, one look-up a character; a larger one keeps sorted edges with failure links and first
+/// skips, with a vectorised search, to the first place where a match could start.
 /// </summary>
 internal sealed class WordAutomaton
 {
-    // Above this many table entries (4 bytes each) the transitions stay sparse with failure links.
-    private const long DenseTableLimit = 1 << 21;
+    // Above this many table entries (2 bytes each), or 65,536 states, the transitions stay sparse
+    // with failure links.
+    private const long DenseTableLimit = 1 << 22;
 
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
     private readonly int _classCount;
+    private readonly bool _isEmpty;
+
+    // The vectorised search for the first possible match start; only the sparse form uses it.
     private readonly SearchValues<string>? _starts;
 
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
-    private readonly int[]? _delta;
+    private readonly ushort[]? _delta;
 
     // Sparse transitions: a full table for the root, sorted edge lists and failure links for the rest.
     private readonly int[] _rootNext;
@@ -92,10 +97,11 @@ internal sealed class WordAutomaton
             _edgeStart[state + 1] = edge;
         }
 
-        if ((long)count * _classCount <= denseTableLimit)
+        if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
 
-        if (patterns.Count > 0)
+        _isEmpty = patterns.Count == 0;
+        if (_delta is null && !_isEmpty)
             _starts = SearchValues.Create([.. patterns.Keys], StringComparison.OrdinalIgnoreCase);
     }
 
@@ -103,32 +109,50 @@ internal sealed class WordAutomaton
 
     /// <summary>
     /// Marks every match of a pattern from the sources in <paramref name="sourceMask"/>; with
-    /// <paramref name="wholeWord"/>, only matches with no letter or digit right before or after.
+    /// <paramref name="wholeWord"/>, only matches that do not run on into a longer word.
     /// </summary>
     public void Scan(ref ScanText scan, ulong sourceMask, bool wholeWord)
     {
-        if (_starts is null) return;
+        if (_isEmpty) return;
         var text = scan.Chars;
-        int first = text.IndexOfAny(_starts);
-        if (first < 0) return;
         var classOf = _classOf;
-        int state = 0;
-        for (int i = first; i < text.Length;)
+        var firstEnding = _firstEnding;
+        if (_delta is { } delta)
         {
-            state = Step(state, classOf[text[i++]]);
-            for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
+            int classCount = _classCount;
+            for (int i = 0, state = 0; i < text.Length;)
             {
-                if ((_mask[ending] & sourceMask) == 0) continue;
-                int start = i - _depth[ending];
-                if (wholeWord && (Characters.IsWordBefore(text, start) || Characters.IsWordAt(text, i))) continue;
-                scan.Mark(start, i);
+                state = delta[state * classCount + classOf[text[i++]]];
+                if (firstEnding[state] >= 0)
+                    MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
             }
+            return;
+        }
+
+        int first = text.IndexOfAny(_starts!);
+        if (first < 0) return;
+        for (int i = first, state = 0; i < text.Length;)
+        {
+            state = SparseStep(state, classOf[text[i++]]);
+            if (firstEnding[state] >= 0)
+                MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
         }
     }
 
-    private int Step(int state, int cls)
+    /// <summary>Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>.</summary>
+    private void MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ulong sourceMask, bool wholeWord)
     {
-        if (_delta is { } delta) return delta[state * _classCount + cls];
+        for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
+        {
+            if ((_mask[ending] & sourceMask) == 0) continue;
+            int start = end - _depth[ending];
+            if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
+            scan.Mark(start, end);
+        }
+    }
+
+    private int SparseStep(int state, int cls)
+    {
         if (cls == 0) return 0;
         for (; state != 0; state = _fail[state])
         {
@@ -156,16 +180,16 @@ internal sealed class WordAutomaton
         }
     }
 
-    private int[] BuildDenseTable(Trie trie, List<int> order)
+    private ushort[] BuildDenseTable(Trie trie, List<int> order)
     {
-        var delta = new int[trie.Count * _classCount];
+        var delta = new ushort[trie.Count * _classCount];
         foreach (int state in order)
         {
             var row = delta.AsSpan(state * _classCount, _classCount);
             if (state != 0)
                 delta.AsSpan(_fail[state] * _classCount, _classCount).CopyTo(row);
             foreach (var (cls, child) in trie.Children[state])
-                row[cls] = child;
+                row[cls] = (ushort)child;
             row[0] = 0;
         }
         return delta;

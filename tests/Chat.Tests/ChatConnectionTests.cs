@@ -233,6 +233,36 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void EachActionReachesItsOwnEventAndOnlyListenedFramesAreRead()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        List<string> events = [];
+        chat.OnNewUserConnected += c => events.Add("connected " + c.name);
+        chat.OnError += e => events.Add($"error {e.statusCode} {e.message} {e.data}");
+        host.Log.Clear();
+        string[] frames =
+        [
+            """{"action":"CONNECTED","name":"별"}""",
+            """{"action":"error","statusCode":400,"message":"bad","data":{"at":1}}""",
+            """{"action":"broadcast","message":"ignored"}""",
+            """{"action":"disconnected"}""",
+            """{"action":"received","uid":"not read without a listener"}""",
+            """{"action":"shout"}""",
+            """{"message":"no action"}""",
+            "",
+        ];
+
+        foreach (var frame in frames) host.Await(Server.Chat.SendRawFrameAsync(frame, Channel));
+        host.RunUntil(() => host.Log.Messages().Count(m => m.Contains("OnMessageText!", StringComparison.Ordinal)) == frames.Length);
+
+        Assert.Equal(["connected 별", """error 400 bad {"at":1}"""], events);
+        Assert.Equal(["[Chat] action 타입 없음 : shout", "[Chat] invalid type", "[Chat] invalid type"],
+            host.Log.Entries.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.Message));
+        Assert.Equal("[Chat] 'guild-7' OnMessageText! " + frames[0], host.Log.Messages(LogLevel.Information).First());
+    }
+
+    [Fact]
     public void MalformedFramesAreLoggedAndDroppedAndTheConnectionGoesOn()
     {
         using var host = NewHost();

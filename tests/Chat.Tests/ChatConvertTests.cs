@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Pellory.Engine.Log;
 using Vantor.Chat.Data;
@@ -7,11 +8,7 @@ namespace Vantor.Chat.Tests;
 
 public sealed class ChatConvertTests
 {
-    private static JsonElement Json(string text)
-    {
-        using var document = JsonDocument.Parse(text);
-        return document.RootElement.Clone();
-    }
+    private static byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
 
     [Theory]
     [InlineData("""{"action":"received"}""", EnumAction.RECEIVED)]
@@ -78,6 +75,16 @@ public sealed class ChatConvertTests
         Assert.Equal("""{"gift":[1,2],"note":"a \"b\""}""", message.extra_param);
     }
 
+    [Theory]
+    [InlineData("""{"note":"a b","at":[1,{"x":null}]}""")]
+    [InlineData("[]")]
+    [InlineData("\"text\"")]
+    [InlineData("null")]
+    public void ACompactExtraIsKeptAsItIs(string extra)
+    {
+        Assert.Equal(extra, ChatConvert.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
+    }
+
     [Fact]
     public void NullNameAndMessageReadAsEmptyText()
     {
@@ -108,6 +115,8 @@ public sealed class ChatConvertTests
     [InlineData("""{"message_type":4294967296}""")]
     [InlineData("""{"name":7}""")]
     [InlineData("""{"message":["hi"]}""")]
+    [InlineData("""{"uid":9} {}""")]
+    [InlineData("""{"uid":9""")]
     public void AValueOfTheWrongKindFailsTheMessage(string item)
     {
         Assert.ThrowsAny<Exception>(() => ChatConvert.ToReceiveMessage(Json(item)));

@@ -49,15 +49,21 @@ internal sealed class ChatHost : IDisposable
         return Assert.IsType<ChatImpl>(VntChat.CreateGuildChat(nickname, channel));
     }
 
-    /// <summary>Creates a guild chat, connects it and waits until the socket is open and the server holds it.</summary>
+    /// <summary>
+    /// Creates a guild chat, connects it and waits until the socket is open and the reply to its
+    /// enter request has arrived, so no later message can also come back in that reply.
+    /// </summary>
     public ChatImpl Open(long uid, string channel, string nickname = "달빛")
     {
         var chat = Create(uid, channel, nickname);
-        var before = Server!.Chat.ConnectionCount(channel);
+        var replies = EnterReplies();
         chat.Connect();
-        RunUntil(() => chat.SocketState == EnumChatSocketState.OPEN && Server.Chat.ConnectionCount(channel) > before);
+        RunUntil(() => chat.SocketState == EnumChatSocketState.OPEN && EnterReplies() > replies);
         return chat;
     }
+
+    private int EnterReplies() =>
+        Log.Messages(LogLevel.Information).Count(m => m.Contains("""OnMessageText! {"action":"enter",""", StringComparison.Ordinal));
 
     public void RunUntil(Func<bool> condition) => Engine.RunUntil(condition, timeout: Patience);
 

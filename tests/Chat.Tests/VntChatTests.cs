@@ -59,6 +59,16 @@ public sealed class VntChatTests
         Assert.Equal(EnumChatSocketState.CLOSED, chat.SocketState);
     }
 
+    [Fact]
+    public void ConnectingAChannelKindWithoutADayFirstHeaderIsAnError()
+    {
+        using var host = new ChatHost();
+        var chat = new ChatImpl("1234", Url, "jwt", "guild-7", 1123, "달빛", (EnumChannel)5);
+
+        Assert.Throws<ArgumentOutOfRangeException>(chat.Connect);
+        Assert.Equal(EnumChatSocketState.CLOSED, chat.SocketState);
+    }
+
     [Theory]
     [InlineData(Url, 1123L, "1234", "jwt", true)]
     [InlineData("wss://chat.example", 1123L, "1234", "jwt", true)]

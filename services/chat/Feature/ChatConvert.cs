@@ -26,7 +26,12 @@ public static class ChatConvert
 
     private static readonly JsonSerializerOptions ExtraOptions = new() { IncludeFields = true };
 
-    private static readonly string HistoryKey = EnumAction.HISTORY.ToLowerEnumString();
+    private static readonly byte[] HistoryKey = Encoding.UTF8.GetBytes(EnumAction.HISTORY.ToLowerEnumString());
+
+    private static readonly (EnumAction Value, byte[] WireName)[] ActionWireNames =
+        [.. EnumHelper.AllValues<EnumAction>().Select(a => (a, Encoding.UTF8.GetBytes(a.ToLowerEnumString())))];
+
+    private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
     // One buffer and writer per thread: frames are built and read on the main thread, and the
     // converter stays safe should a worker use it too.
@@ -41,83 +46,149 @@ public static class ChatConvert
 
     /// <summary>
     /// The frame's action: <see cref="EnumAction.INVALID"/> without an "action" key or when its text
-    /// names no action (logged). Throws when the frame is not an object or the action is not text.
+    /// names no action (logged). Throws when the frame is not a JSON object or the action is not
+    /// text. Reads only as far as the action, so the rest is checked by the reader of that action.
     /// </summary>
-    public static EnumAction ParseReceiveType(JsonElement frame)
+    public static EnumAction ParseReceiveType(ReadOnlySpan<byte> frame)
     {
-        RequireObject(frame, "frame");
-        if (!frame.TryGetProperty("action", out var action)) return EnumAction.INVALID;
-        var text = action.GetString();
-        if (EnumHelper.Parse<EnumAction>(text, ignoreCase: true) is { } parsed) return parsed;
-        TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", text));
+        var reader = OpenObject(frame);
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals("action"u8))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            // The service writes actions in lower case: match those bytes without making a string.
+            if (reader.TokenType == JsonTokenType.String)
+                foreach (var (value, wireName) in ActionWireNames)
+                    if (reader.ValueTextEquals(wireName)) return value;
+            var text = reader.GetString();
+            if (EnumHelper.Parse<EnumAction>(text, ignoreCase: true) is { } parsed) return parsed;
+            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", text));
+            return EnumAction.INVALID;
+        }
+        EndRoot(ref reader);
         return EnumAction.INVALID;
     }
 
-    /// <summary>A "received"-shaped object as a message.</summary>
-    public static ReceiveMessage ToReceiveMessage(JsonElement item)
+    /// <summary>A "received" frame as a message.</summary>
+    public static ReceiveMessage ToReceiveMessage(ReadOnlySpan<byte> frame)
     {
-        RequireObject(item, "message");
-        return new ReceiveMessage
-        {
-            timestamp = Long(item, "timestamp", 0),
-            uid = Long(item, "uid", 0),
-            name = Text(item, "name"),
-            message_type = Int(item, "message_type", (int)EnumMessage.INVALID),
-            message = Text(item, "message"),
-            extra_param = Compact(item, "extra_param"),
-        };
+        var reader = OpenObject(frame);
+        var message = ReadMessage(ref reader, frame);
+        EndRoot(ref reader);
+        return message;
     }
 
     /// <summary>
     /// The messages an "enter" reply carries under "history" → "items", oldest first (the service
     /// sends them newest first); elements that are not objects are skipped.
     /// </summary>
-    public static IReadOnlyList<ReceiveMessage> ToEnterMessages(JsonElement frame)
+    public static IReadOnlyList<ReceiveMessage> ToEnterMessages(ReadOnlySpan<byte> frame)
     {
-        RequireObject(frame, "frame");
-        if (!frame.TryGetProperty(HistoryKey, out var history)) return [];
-        RequireObject(history, "\"history\"");
-        if (!history.TryGetProperty("items", out var items)) return [];
-        var messages = new List<ReceiveMessage>(items.GetArrayLength());
-        for (var i = items.GetArrayLength() - 1; i >= 0; i--)
-            if (items[i].ValueKind == JsonValueKind.Object) messages.Add(ToReceiveMessage(items[i]));
+        var reader = OpenObject(frame);
+        List<ReceiveMessage> messages = [];
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals(HistoryKey))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            RequireToken(ref reader, JsonTokenType.StartObject, "\"history\"");
+            while (NextProperty(ref reader))
+            {
+                if (!reader.ValueTextEquals("items"u8))
+                {
+                    reader.Skip();
+                    continue;
+                }
+                reader.Read();
+                RequireToken(ref reader, JsonTokenType.StartArray, "\"items\"");
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.StartObject) messages.Add(ReadMessage(ref reader, frame));
+                    else reader.Skip();
+                }
+            }
+        }
+        EndRoot(ref reader);
+        messages.Reverse();
         return messages;
     }
 
     /// <summary>A "history" page. Every element of "items" must be an object.</summary>
-    public static ReceiveHistory ToReceiveHistory(JsonElement frame)
+    public static ReceiveHistory ToReceiveHistory(ReadOnlySpan<byte> frame)
     {
-        RequireObject(frame, "frame");
-        var history = new ReceiveHistory
+        var reader = OpenObject(frame);
+        var history = new ReceiveHistory();
+        while (NextProperty(ref reader))
         {
-            isLastPage = frame.TryGetProperty("isLastPage", out var last) ? last.GetBoolean() : true,
-            lastItemTime = Long(frame, "lastItemTime", -1),
-        };
-        if (frame.TryGetProperty("items", out var items))
-        {
-            var messages = new ReceiveMessage[items.GetArrayLength()];
-            var i = 0;
-            foreach (var item in items.EnumerateArray()) messages[i++] = ToReceiveMessage(item);
-            history.items = messages;
+            if (reader.ValueTextEquals("isLastPage"u8))
+            {
+                reader.Read();
+                history.isLastPage = reader.GetBoolean();
+            }
+            else if (reader.ValueTextEquals("lastItemTime"u8))
+            {
+                reader.Read();
+                history.lastItemTime = reader.GetInt64();
+            }
+            else if (reader.ValueTextEquals("items"u8))
+            {
+                reader.Read();
+                RequireToken(ref reader, JsonTokenType.StartArray, "\"items\"");
+                List<ReceiveMessage> items = [];
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    RequireToken(ref reader, JsonTokenType.StartObject, "history item");
+                    items.Add(ReadMessage(ref reader, frame));
+                }
+                history.items = [.. items];
+            }
+            else
+            {
+                reader.Skip();
+            }
         }
+        EndRoot(ref reader);
         return history;
     }
 
-    public static ReceiveConnected ToReceiveConnected(JsonElement frame)
+    public static ReceiveConnected ToReceiveConnected(ReadOnlySpan<byte> frame)
     {
-        RequireObject(frame, "frame");
-        return new ReceiveConnected { name = frame.TryGetProperty("name", out var name) ? name.GetString() : null };
+        var reader = OpenObject(frame);
+        var connected = new ReceiveConnected();
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals("name"u8))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            connected.name = reader.GetString();
+        }
+        EndRoot(ref reader);
+        return connected;
     }
 
-    public static ReceiveError ToReceiveError(JsonElement frame)
+    public static ReceiveError ToReceiveError(ReadOnlySpan<byte> frame)
     {
-        RequireObject(frame, "frame");
-        return new ReceiveError
+        var reader = OpenObject(frame);
+        var error = new ReceiveError();
+        while (NextProperty(ref reader))
         {
-            statusCode = Int(frame, "statusCode", 0),
-            message = Text(frame, "message"),
-            data = Compact(frame, "data"),
-        };
+            if (reader.ValueTextEquals("statusCode"u8)) error.statusCode = ReadInt(ref reader);
+            else if (reader.ValueTextEquals("message"u8)) error.message = ReadText(ref reader);
+            else if (reader.ValueTextEquals("data"u8)) error.data = ReadCompact(ref reader, frame);
+            else reader.Skip();
+        }
+        EndRoot(ref reader);
+        return error;
     }
 
     /// <summary>
@@ -166,28 +237,98 @@ public static class ChatConvert
         return element;
     }
 
-    private static void RequireObject(JsonElement element, string what)
+    /// <summary>The reader on the frame's opening brace; throws when the frame is not a JSON object.</summary>
+    private static Utf8JsonReader OpenObject(ReadOnlySpan<byte> frame)
     {
-        if (element.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"The {what} is not a JSON object but {element.ValueKind}.");
+        var reader = new Utf8JsonReader(frame);
+        reader.Read();
+        RequireToken(ref reader, JsonTokenType.StartObject, "frame");
+        return reader;
     }
 
-    private static long Long(JsonElement frame, string key, long missing) =>
-        frame.TryGetProperty(key, out var value) ? value.GetInt64() : missing;
+    /// <summary>Moves to the object's next property name; false at the object's end.</summary>
+    private static bool NextProperty(ref Utf8JsonReader reader) =>
+        reader.Read() && reader.TokenType == JsonTokenType.PropertyName;
 
-    private static int Int(JsonElement frame, string key, int missing) =>
-        frame.TryGetProperty(key, out var value) ? value.GetInt32() : missing;
-
-    /// <summary>The text under <paramref name="key"/>; missing or null gives the empty text.</summary>
-    private static string Text(JsonElement frame, string key) =>
-        frame.TryGetProperty(key, out var value) ? value.GetString() ?? "" : "";
-
-    /// <summary>The value under <paramref name="key"/> as compact JSON text; missing gives "{}".</summary>
-    private static string Compact(JsonElement frame, string key)
+    /// <summary>After the frame's closing brace: anything but white space is not one JSON value.</summary>
+    private static void EndRoot(ref Utf8JsonReader reader)
     {
-        if (!frame.TryGetProperty(key, out var value)) return EmptyJsonObject;
-        if (value.ValueKind == JsonValueKind.Object && value.GetPropertyCount() == 0) return EmptyJsonObject;
-        return Write(value.WriteTo);
+        if (reader.Read()) throw new FormatException("The frame holds more than one JSON value.");
+    }
+
+    private static void RequireToken(ref Utf8JsonReader reader, JsonTokenType expected, string what)
+    {
+        if (reader.TokenType != expected)
+            throw new FormatException($"The {what} is not {(expected == JsonTokenType.StartArray ? "an array" : "an object")} but {reader.TokenType}.");
+    }
+
+    /// <summary>A "received"-shaped object, from its opening brace to its closing one.</summary>
+    private static ReceiveMessage ReadMessage(ref Utf8JsonReader reader, ReadOnlySpan<byte> frame)
+    {
+        var message = new ReceiveMessage();
+        while (NextProperty(ref reader))
+        {
+            if (reader.ValueTextEquals("timestamp"u8)) message.timestamp = ReadLong(ref reader);
+            else if (reader.ValueTextEquals("uid"u8)) message.uid = ReadLong(ref reader);
+            else if (reader.ValueTextEquals("name"u8)) message.name = ReadText(ref reader);
+            else if (reader.ValueTextEquals("message_type"u8)) message.message_type = ReadInt(ref reader);
+            else if (reader.ValueTextEquals("message"u8)) message.message = ReadText(ref reader);
+            else if (reader.ValueTextEquals("extra_param"u8)) message.extra_param = ReadCompact(ref reader, frame);
+            else reader.Skip();
+        }
+        return message;
+    }
+
+    private static long ReadLong(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetInt64();
+    }
+
+    private static int ReadInt(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetInt32();
+    }
+
+    /// <summary>The property's text; JSON null gives the empty text.</summary>
+    private static string ReadText(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetString() ?? "";
+    }
+
+    /// <summary>The property's value as compact JSON text.</summary>
+    private static string ReadCompact(ref Utf8JsonReader reader, ReadOnlySpan<byte> frame)
+    {
+        reader.Read();
+        var start = (int)reader.TokenStartIndex;
+        reader.Skip();
+        var raw = frame[start..(int)reader.BytesConsumed];
+        if (raw.SequenceEqual("{}"u8)) return EmptyJsonObject;
+        // The service sends compact JSON, which is copied as it is; only other text is written anew.
+        if (IsCompact(raw)) return Encoding.UTF8.GetString(raw);
+        using var value = JsonDocument.Parse(raw.ToArray());
+        return Write(value.RootElement.WriteTo);
+    }
+
+    /// <summary>Whether the JSON text has no white space outside its strings.</summary>
+    private static bool IsCompact(ReadOnlySpan<byte> json)
+    {
+        if (!json.ContainsAny(JsonWhiteSpace)) return true;
+        var inString = false;
+        for (var i = 0; i < json.Length; i++)
+        {
+            var b = json[i];
+            if (inString)
+            {
+                if (b == (byte)'\\') i++;
+                else if (b == (byte)'"') inString = false;
+            }
+            else if (b == (byte)'"') inString = true;
+            else if (JsonWhiteSpace.Contains(b)) return false;
+        }
+        return true;
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)

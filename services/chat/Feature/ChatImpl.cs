@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Pellory.Engine;
 using Pellory.Engine.Net;
@@ -17,7 +19,6 @@ namespace Vantor.Chat.Feature;
 public sealed class ChatImpl : IChat
 {
     private const string Tag = "[Chat]";
-    private const int NormalClosure = 1000;
 
     private readonly GameEngine _engine;
     private readonly WebSocketTransport _webSocket;
@@ -38,8 +39,8 @@ public sealed class ChatImpl : IChat
         var headers = new OrderedDictionary<string, string>
         {
             ["Authorization"] = "Bearer " + token,
-            ["channel"] = channel ?? "",
-            ["app_id"] = appid ?? "",
+            ["channel"] = channel,
+            ["app_id"] = appid,
         };
         _webSocket = new WebSocketTransport(wss_url, headers, _engine.Loop);
         _webSocket.Opened += HandleOpen;
@@ -159,7 +160,7 @@ public sealed class ChatImpl : IChat
     {
         TechDebug.Log(string.Format(CultureInfo.InvariantCulture, "{0} '{1}' Connection closed! : {2}", Tag, Channel, code));
         _engine.Application.Quitting -= HandleQuit;
-        OnClose?.Invoke(code == NormalClosure);
+        OnClose?.Invoke(code == WebSocketCloseCode.Normal);
     }
 
     private void HandleQuit() => Observe(_webSocket.CloseAsync());
@@ -168,19 +169,23 @@ public sealed class ChatImpl : IChat
     {
         TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {text}");
         if (string.IsNullOrEmpty(text)) return;
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            using var document = JsonDocument.Parse(text);
-            Dispatch(document.RootElement);
+            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
         }
         catch (Exception e)
         {
             TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, e.Message));
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
     }
 
     /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
-    private void Dispatch(JsonElement frame)
+    private void Dispatch(ReadOnlySpan<byte> frame)
     {
         switch (ChatConvert.ParseReceiveType(frame))
         {

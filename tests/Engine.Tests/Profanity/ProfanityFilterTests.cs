@@ -9,7 +9,7 @@ public class ProfanityFilterTests
         {
             ["english"] = ["ass", "damn", "ｃｒａｐ", "son of a gun"],
             ["spanish"] = ["tonto"],
-            ["korean"] = ["바보", "멍청이"],
+            ["korean"] = ["바보", "멍청이", "ㅅㅂ"],
             ["_emoji"] = ["🖕"],
         },
         new Dictionary<string, IReadOnlyList<string>>
@@ -35,7 +35,9 @@ public class ProfanityFilterTests
     [InlineData("너 바보", "너 **", "너 **")]
     [InlineData("너 바보야", "너 바보야", "너 **야")]
     [InlineData("멍청이바보", "멍청이바보", "*****")]
+    [InlineData("ㅅㅂ 진짜", "** 진짜", "** 진짜")]
     [InlineData("hi 🖕🖕 there", "hi ** there", "hi ** there")]
+    [InlineData("a🖕b", "a*b", "a*b")]
     [InlineData("assass", "assass", "******")]
     [InlineData("ﷺ damn ﷺ", "ﷺ **** ﷺ", "ﷺ **** ﷺ")]
     [InlineData("e\u0301 damn", "e\u0301 ****", "e\u0301 ****")]

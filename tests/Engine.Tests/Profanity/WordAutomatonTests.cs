@@ -47,6 +47,7 @@ public class WordAutomatonTests
                  at = text.IndexOf(pattern, at + 1, StringComparison.OrdinalIgnoreCase))
             {
                 int end = at + pattern.Length;
+                // Patterns are letters only, so each side must not touch another letter.
                 if (wholeWord && (at > 0 && char.IsLetter(text[at - 1]) || end < text.Length && char.IsLetter(text[end]))) continue;
                 result.AsSpan(at, pattern.Length).Fill('*');
             }
