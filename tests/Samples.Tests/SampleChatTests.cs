@@ -42,6 +42,8 @@ public sealed class SampleChatTests
 
         scenes.Button("Connect").Click();
         scenes.RunUntil(() => scenes.Shown("Send") && field.Interactable);
+        // The channel's recent messages come first; a message sent before them could come back twice.
+        scenes.RunUntil(() => scenes.Log.Contains("\"action\":\"enter\""));
         Assert.False(scenes.Shown("Connect"));
         Assert.Equal(EnumChatSocketState.OPEN, chat.Connection!.SocketState);
 
