@@ -69,7 +69,8 @@ public sealed class HostTests
         Assert.Equal(SampleScenes.Notifications, scenes.Engine.Scenes.ActiveScene);
         Assert.Equal("3", scenes.Get<UiInputField>("Minutes").Text);
 
-        scenes.Button("Scene switcher").Click();
+        var firstSceneButton = scenes.Button("Scene switcher");
+        firstSceneButton.Click();
         scenes.Engine.RunFrames(2);
         Assert.Equal(SampleScenes.Chat, scenes.Engine.Scenes.ActiveScene);
         Assert.NotNull(scenes.Engine.Scenes.Find(SampleScenes.LogPanelName));

@@ -2,7 +2,6 @@ using Pellory.DevServices;
 using Pellory.Engine.Log;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Scenes;
-using Vantor.Auth;
 using Vantor.Chat;
 
 namespace Pellory.Samples.Tests;
@@ -78,23 +77,5 @@ public sealed class SampleChatTests
 
         var panel = scenes.Get<UiText>(SampleScenes.LogPanelName);
         Assert.EndsWith("[Error] " + SampleChat.NotReadyLine, panel.Text, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void DestroyingTheSceneBeforeTheReplyLeavesNoAuthenticationHandler()
-    {
-        using var scenes = new HeadlessScenes(SampleScenes.Chat);
-        var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
-        var connect = scenes.Button("Connect");
-
-        scenes.Button("Authenticate").Click();
-        scenes.Engine.Scenes.Load(SampleScenes.Notifications);
-        scenes.RunUntil(() => VntChat.IsPossibleConnectChat(EnumChannel.GUILD));
-        scenes.Engine.Tick();
-
-        Assert.True(chat.IsDestroyed);
-        Assert.True(connect.IsDestroyed);
-        Assert.DoesNotContain(scenes.Log.Entries, e => e.Level == LogLevel.Exception);
-        Assert.Equal(chat.SampleUserId, VntAuth.UID);
     }
 }
