@@ -1,0 +1,113 @@
+using Pellory.Engine;
+using Pellory.Engine.Log;
+using Pellory.Engine.Window;
+
+namespace Pellory.Samples.Host;
+
+/// <summary>
+/// The desktop host: one engine with its window, the embedded devserver (unless real services are
+/// configured), the host's chrome and the sample scenes, started through the engine's three
+/// start-up stages around the first scene. Main thread only.
+/// </summary>
+public sealed class SampleHost : IDisposable
+{
+    public const string XvfbAdvice = "Without a display, run it under a virtual one: xvfb-run -a dotnet run --project samples";
+
+    private static readonly WindowOptions Window = new() { Title = "Pellory samples", TargetFps = 60 };
+
+    private readonly HostOptions _options;
+    private readonly LocalServices? _services;
+    private bool _disposed;
+
+    private SampleHost(HostOptions options, GameEngine engine, GameWindow window, LocalServices? services)
+    {
+        _options = options;
+        Engine = engine;
+        GameWindow = window;
+        _services = services;
+    }
+
+    public GameEngine Engine { get; }
+
+    public GameWindow GameWindow { get; }
+
+    /// <summary>The embedded devserver and its assets; none when real services are configured.</summary>
+    public LocalServices? Services => _services;
+
+    /// <summary>
+    /// Opens the window, starts the embedded services unless <see cref="HostOptions.ConfigFolder"/>
+    /// names real ones, and boots the first scene. <paramref name="dataFolder"/> replaces the user's
+    /// data folder (settings, device identifier), e.g. for a test.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">No window can be opened, e.g. without a display.</exception>
+    public static SampleHost Start(HostOptions options, string? dataFolder = null)
+    {
+        var engineOptions = new EngineOptions { Arguments = options.Arguments };
+        if (dataFolder is not null) engineOptions = engineOptions with { DataFolder = dataFolder };
+        var engine = new GameEngine(engineOptions);
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(engine, Window);
+        }
+        catch (InvalidOperationException e)
+        {
+            engine.Dispose();
+            throw new WindowUnavailableException("The sample window could not be opened: " + e.Message, e);
+        }
+
+        LocalServices? services = null;
+        try
+        {
+            SampleScenes.Register(engine.Scenes);
+            SampleScenes.CreateChrome(engine.Scenes);
+            if (options.ConfigFolder is null)
+            {
+                services = LocalServices.Start();
+                EngineLog.Info($"Embedded devserver at {services.Server.BaseUrl}; chat at {services.Server.ChatGuildUrl}");
+            }
+            engine.Resources.Folder = options.ConfigFolder ?? services!.ResourcesFolder;
+            engine.Boot(options.Scene);
+            return new SampleHost(options, engine, window, services);
+        }
+        catch
+        {
+            engine.Dispose();
+            services?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the application quits or the frame count is reached,
+    /// then saves the screenshot when one was asked for. Returns the process's exit code.
+    /// </summary>
+    public int Run()
+    {
+        while (!Engine.Application.IsQuitting && !GameWindow.CloseRequested && !(_options.Frames is { } frames && Engine.FrameCount >= frames))
+            Engine.Tick();
+        if (_options.ScreenshotPath is not { } path) return 0;
+        if (SaveScreenshot(path)) return 0;
+        EngineLog.Error("The screenshot could not be saved to " + path);
+        return 1;
+    }
+
+    /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        File.Delete(path);
+        GameWindow.CaptureScreenshot(path);
+        return File.Exists(path);
+    }
+
+    /// <summary>Quits the application (open chats close), closes the window and stops the embedded services.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.Dispose();
+        _services?.Dispose();
+    }
+}

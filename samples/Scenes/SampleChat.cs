@@ -1,0 +1,133 @@
+using System.Globalization;
+using Pellory.Engine.Scenes;
+using Pellory.Engine.Ui;
+using Vantor.Auth;
+using Vantor.Chat;
+using Vantor.Chat.Data;
+using Vantor.Chat.Feature;
+
+namespace Pellory.Samples.Scenes;
+
+/// <summary>
+/// Walks through sign-in and guild chat with buttons: authenticate a random sample user, connect to
+/// channel "1", send the input field's text, and list the received messages in
+/// <c>_textOnMessage</c>. Each control must sit on its own scene object: showing or hiding a
+/// control switches its object on or off.
+/// </summary>
+public sealed class SampleChat : Component
+{
+    public const string Channel = "1";
+    public const string NotReadyLine = "쳇팅 연결 준비가 안됨";
+    public const string AlreadyConnectedLine = "쳇팅이 이미 연결 되어있음";
+
+    private readonly UiInputField _inputField;
+    private readonly UiButton _buttonAuth;
+    private readonly UiButton _buttonConnect;
+    private readonly UiButton _buttonSend;
+    private readonly UiText _textOnMessage;
+    private IChat? _chat;
+    private long _sampleUid;
+
+    public SampleChat(UiInputField inputField, UiButton buttonAuth, UiButton buttonConnect, UiButton buttonSend, UiText textOnMessage)
+    {
+        _inputField = inputField;
+        _buttonAuth = buttonAuth;
+        _buttonConnect = buttonConnect;
+        _buttonSend = buttonSend;
+        _textOnMessage = textOnMessage;
+    }
+
+    /// <summary>The chat connection; none until Connect made one and after it closed.</summary>
+    internal IChat? Connection => _chat;
+
+    /// <summary>The user identifier drawn at the last authentication; 0 before.</summary>
+    internal long SampleUserId => _sampleUid;
+
+    protected override void Start()
+    {
+        Show(_buttonAuth, true);
+        Show(_buttonConnect, false);
+        Show(_buttonSend, false);
+        _inputField.Interactable = false;
+        _buttonAuth.Clicked += Authenticate;
+        _buttonConnect.Clicked += Connect;
+        _buttonSend.Clicked += Send;
+        // The field's current text is sent, not the submitted one.
+        _inputField.Submitted += _ => Send();
+        VntChat.SetBadWordLanguage(DeviceLanguage.Korean);
+    }
+
+    /// <summary>Signs in again on the development server as a new random user.</summary>
+    public void Authenticate()
+    {
+        VntAuth.OnAuth += OnAuthenticated;
+        Show(_buttonAuth, false);
+        VntAuth.SetServer(EnumServer.DEV);
+        VntAuth.SetUID(0);
+        _sampleUid = Random.Shared.NextInt64(1, 100_000);
+        VntAuth.SetUID(_sampleUid);
+    }
+
+    public void Connect()
+    {
+        if (!VntChat.IsPossibleConnectChat(EnumChannel.GUILD))
+        {
+            GameLog.LogError(NotReadyLine);
+            return;
+        }
+        if (_chat is { SocketState: EnumChatSocketState.OPEN })
+        {
+            GameLog.LogError(AlreadyConnectedLine);
+            return;
+        }
+        var chat = VntChat.CreateGuildChat(string.Format(CultureInfo.InvariantCulture, "name_{0}", _sampleUid), Channel);
+        if (chat is null) return;
+        _chat = chat;
+        Show(_buttonConnect, false);
+        chat.OnOpen += OnOpen;
+        chat.OnClose += OnClose;
+        chat.OnMessage += OnMessage;
+        chat.Connect();
+    }
+
+    /// <summary>Sends the input field's text as a chat message, without waiting, and empties the field.</summary>
+    public void Send()
+    {
+        var text = _inputField.Text;
+        if (string.IsNullOrEmpty(text) || _chat is null) return;
+        _ = ChatSending.Send(_chat, EnumMessage.MESSAGE, text);
+        _inputField.Text = "";
+    }
+
+    public void Disconnect()
+    {
+        if (_chat is { SocketState: EnumChatSocketState.OPEN }) _chat.Close();
+    }
+
+    protected override void OnDestroy() => VntAuth.OnAuth -= OnAuthenticated;
+
+    private void OnAuthenticated(AuthData auth)
+    {
+        Show(_buttonConnect, true);
+        VntAuth.OnAuth -= OnAuthenticated;
+    }
+
+    private void OnOpen()
+    {
+        Show(_buttonSend, true);
+        _inputField.Interactable = true;
+    }
+
+    private void OnClose(bool isNormal)
+    {
+        _chat = null;
+        Show(_buttonConnect, true);
+        Show(_buttonSend, false);
+        _inputField.Interactable = false;
+    }
+
+    private void OnMessage(ReceiveMessage msg) =>
+        _textOnMessage.Text += string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n";
+
+    private static void Show(UiElement control, bool shown) => control.Object.Active = shown;
+}

@@ -1,0 +1,78 @@
+using Pellory.Engine.Ui;
+using Pellory.Samples.Host;
+using Vantor.Auth;
+using Vantor.Auth.Feature;
+using Vantor.Guild;
+
+namespace Pellory.Samples.Tests;
+
+[Collection(SamplesCollection.Name)]
+public sealed class HostTests
+{
+    [Theory]
+    [InlineData(new string[0], SampleScenes.Chat, null, null)]
+    [InlineData(new[] { "--scene", "2", "--frames", "30", "--screenshot", "shot.png" }, SampleScenes.Notifications, 30, "shot.png")]
+    [InlineData(new[] { "--scene", "testnative", "--notification-data=opened" }, SampleScenes.Native, null, null)]
+    public void TheCommandLineNamesTheSceneTheFramesAndTheScreenshot(string[] args, string scene, int? frames, string? screenshot)
+    {
+        var options = HostOptions.Parse(args);
+
+        Assert.Equal(scene, options.Scene);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(screenshot is null ? null : Path.GetFullPath(screenshot), options.ScreenshotPath);
+        Assert.Null(options.ConfigFolder);
+        Assert.Equal(args, options.Arguments);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "4" }, "Unknown scene '4'")]
+    [InlineData(new[] { "--frames", "0" }, "positive whole number")]
+    [InlineData(new[] { "--frames", "ten" }, "positive whole number")]
+    [InlineData(new[] { "--screenshot" }, "needs a value")]
+    [InlineData(new[] { "--config", "/nonexistent/pellory" }, "does not exist")]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    public void AWrongCommandLineIsRefusedWithItsReason(string[] args, string reason)
+    {
+        var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheEmbeddedAssetsPointTheDevelopmentServerAtTheDevserverAndSelectIt()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+
+        var auth = AuthAsset.GetAsset()!;
+        var guild = GuildAsset.Load()!;
+
+        Assert.Equal(scenes.Server.AuthBaseUrl + "/", auth.GetUrl(EnumServer.DEV));
+        Assert.Equal("https://auth.vantor.example/", auth.GetUrl(EnumServer.PRODUCTION));
+        Assert.True(auth.EnableServerAuth);
+        Assert.True(guild.IsDev);
+        Assert.Equal(scenes.Server.GuildBaseUrl + "/", guild.Url);
+        Assert.Equal("https://guild.vantor.example/", guild.UrlProduction);
+    }
+
+    [Fact]
+    public void KeysOneToThreeSwitchScenesUnlessAFieldHasTheFocus()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+        var input = scenes.Engine.Input;
+
+        input.SimulateText("2");
+        scenes.Engine.RunFrames(2);
+        Assert.Equal(SampleScenes.Notifications, scenes.Engine.Scenes.ActiveScene);
+
+        scenes.Get<UiInputField>("Minutes").Focus();
+        input.SimulateText("3");
+        scenes.Engine.RunFrames(2);
+        Assert.Equal(SampleScenes.Notifications, scenes.Engine.Scenes.ActiveScene);
+        Assert.Equal("3", scenes.Get<UiInputField>("Minutes").Text);
+
+        var firstSceneButton = scenes.Button("Scene switcher");
+        firstSceneButton.Click();
+        scenes.Engine.RunFrames(2);
+        Assert.Equal(SampleScenes.Chat, scenes.Engine.Scenes.ActiveScene);
+        Assert.NotNull(scenes.Engine.Scenes.Find(SampleScenes.LogPanelName));
+    }
+}

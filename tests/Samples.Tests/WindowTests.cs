@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pellory.Engine.Ui;
+using Pellory.Samples.Host;
+using Pellory.Samples.Scenes;
+
+namespace Pellory.Samples.Tests;
+
+/// <summary>The host's real window under the test display, one at a time.</summary>
+[Collection(SamplesCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly UiColor TextAreaBackground = new(36, 40, 48);
+
+    private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-test-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    [Fact]
+    public void TheChatSampleSignsInConnectsAndShowsATypedMessageInTheWindow()
+    {
+        using var host = SampleHost.Start(new HostOptions(), dataFolder: Path.Combine(_folder, "data"));
+        var engine = host.Engine;
+        var scenes = engine.Scenes;
+        UiElement Control(string name) => scenes.Find(name)!.GetComponent<UiElement>()!;
+        void Press(string name)
+        {
+            var bounds = Control(name).Bounds;
+            engine.Input.SimulateClick(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
+            engine.Tick();
+        }
+        void RunUntil(Func<bool> condition) => engine.RunUntil(condition, timeout: Patience);
+        var messages = scenes.Find(SampleScenes.MessagesName)!.GetComponent<UiText>()!;
+        var chat = scenes.Find(SampleScenes.Chat)!.GetComponent<SampleChat>()!;
+        RunUntil(() => scenes.Find("Authenticate")!.Active);
+
+        Press("Authenticate");
+        RunUntil(() => scenes.Find("Connect")!.Active);
+        Press("Connect");
+        RunUntil(() => scenes.Find("Send")!.Active && ((UiInputField)Control("Message")).Interactable);
+        Press("Message");
+        engine.Input.SimulateText("hello 안녕");
+        engine.Input.SimulateKey(UiKey.Enter);
+        var line = $"[MESSAGE] name_{chat.SampleUserId} : hello 안녕";
+        RunUntil(() => messages.Text.Contains(line, StringComparison.Ordinal));
+        var shot = host.GameWindow.CaptureScreenshot(Path.Combine(_folder, "chat.png"));
+
+        Assert.True(host.GameWindow.HasHangulFont);
+        var area = messages.Bounds;
+        var firstLine = new UiRect(area.X, area.Y, area.Width, messages.FontSize * 1.25f);
+        var belowIt = new UiRect(area.X, area.Y + 3 * messages.FontSize, area.Width, messages.FontSize * 1.25f);
+        Assert.Equal(TextAreaBackground, shot.GetPixel((int)area.Right - 2, (int)area.Bottom - 2));
+        Assert.True(shot.Count(firstLine, c => c != TextAreaBackground) > 400);
+        Assert.Equal(0, shot.Count(belowIt, c => c != TextAreaBackground));
+    }
+
+    [Fact]
+    public void TheHostRunsItsFrameCountSavesTheScreenshotAndExits()
+    {
+        var screenshot = Path.Combine(_folder, "shots", "host.png");
+
+        var (code, _, errors) = RunHost(["--frames", "20", "--screenshot", screenshot], keepDisplay: true);
+
+        Assert.True(code == 0, errors);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(screenshot)[..4]);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheHostSaysHowToRunUnderXvfbAndFails()
+    {
+        var (code, _, errors) = RunHost(["--frames", "1"], keepDisplay: false);
+
+        Assert.Equal(1, code);
+        Assert.Contains("xvfb-run -a dotnet run --project samples", errors, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Runs the built host as its own process, with its user data in the test's folder.</summary>
+    private (int Code, string Output, string Errors) RunHost(string[] args, bool keepDisplay)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pellory.Samples.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
+        if (!keepDisplay) start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The host did not exit within 60 s.");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
