@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pellory.Engine.Android;
 using Pellory.Engine.Bundles;
 using Pellory.Engine.Device;
 using Pellory.Engine.Loop;
@@ -27,6 +28,7 @@ public sealed class GameEngine : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly string? _ownedFolder;
     private IFramePresenter? _presenter;
+    private IAndroidBridge _android = DesktopAndroidBridge.Instance;
     private long _lastFrameTimestamp;
     private bool _disposed;
 
@@ -110,6 +112,13 @@ public sealed class GameEngine : IDisposable
     public Application Application { get; }
 
     public UrlOpener UrlOpener { get; } = new();
+
+    /// <summary>The Android platform's Java bridge: the desktop stand-in unless a host installs a real one.</summary>
+    public IAndroidBridge Android
+    {
+        get => _android;
+        set => _android = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public CrashReporter CrashReporter { get; }
 

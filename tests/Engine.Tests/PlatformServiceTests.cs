@@ -96,6 +96,18 @@ public class PlatformServiceTests
     }
 
     [Fact]
+    public void TheDesktopAndroidBridgeHasNoActivityAndNamesTheClassItCannotReach()
+    {
+        using var engine = GameEngine.CreateHeadless();
+
+        Assert.False(engine.Android.IsAvailable);
+        Assert.Null(engine.Android.GetCurrentActivity());
+        var error = Assert.Throws<PlatformNotSupportedException>(() => engine.Android.FindClass("java.lang.Class"));
+        Assert.Contains("\"java.lang.Class\"", error.Message);
+        Assert.Throws<ArgumentNullException>(() => engine.Android = null!);
+    }
+
+    [Fact]
     public void TheCrashReporterLogsAndAppendsToItsFile()
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
