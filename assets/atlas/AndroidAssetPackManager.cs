@@ -1,14 +1,18 @@
 using Pellory.Engine;
+using Pellory.Engine.Android;
 using Pellory.Engine.Bundles;
 
 namespace Bundle;
 
 /// <summary>
-/// The bridge to the store's asset-pack manager. The manager is the engine's asset-pack delivery,
-/// taken once per running engine; an application without one has no asset packs.
+/// The bridge to the store's asset-pack manager, taken once per running engine: the engine's own
+/// asset-pack delivery when one is configured (a folder of packs on a desktop), else Play Core's
+/// manager through the Android Java bridge. An application with neither has no asset packs.
 /// </summary>
 public static class AndroidAssetPackManager
 {
+    private const string FactoryClass = "com.google.android.play.core.assetpacks.AssetPackManagerFactory";
+
     private static IAssetPackManager? _javaAssetPackManager;
     private static GameEngine? _initialisedFor;
 
@@ -19,13 +23,13 @@ public static class AndroidAssetPackManager
     /// </summary>
     public static AssetPackLocation? GetAssetLocation(string assetPackName, string assetPath)
     {
-        var answer = Manager().GetAssetLocation(assetPackName, assetPath);
-        return IsNull(answer) ? null : answer;
+        ArgumentNullException.ThrowIfNull(assetPackName);
+        ArgumentNullException.ThrowIfNull(assetPath);
+        return Manager().GetAssetLocation(assetPackName, assetPath);
     }
 
-    /// <summary>True for no object and for a platform answer that holds no location.</summary>
-    public static bool IsNull(object? platformObject) =>
-        platformObject is null || platformObject is AssetPackLocation { Path: null or "" };
+    /// <summary>True for no object and for a Java object whose raw reference is null.</summary>
+    public static bool IsNull(IJavaObject? javaObject) => javaObject is null || javaObject.IsNull;
 
     private static IAssetPackManager Manager()
     {
@@ -33,8 +37,31 @@ public static class AndroidAssetPackManager
         if (!ReferenceEquals(_initialisedFor, engine))
         {
             _initialisedFor = engine;
-            _javaAssetPackManager = engine.AssetPacks;
+            _javaAssetPackManager = null;
+            _javaAssetPackManager = engine.AssetPacks ?? FromPlayCore(engine.Android);
         }
         return _javaAssetPackManager ?? throw new NullReferenceException("Play Core returned null AssetPackManager");
+    }
+
+    private static JavaAssetPackManager? FromPlayCore(IAndroidBridge bridge)
+    {
+        if (!bridge.IsAvailable) return null;
+        using var activity = bridge.GetCurrentActivity();
+        using var factory = bridge.FindClass(FactoryClass);
+        var manager = factory.CallStatic<IJavaObject>("getInstance", activity);
+        if (!IsNull(manager)) return new JavaAssetPackManager(manager!);
+        manager?.Dispose();
+        return null;
+    }
+
+    /// <summary>Play Core's manager object, kept for the run; each answer is released once read.</summary>
+    private sealed class JavaAssetPackManager(IJavaObject manager) : IAssetPackManager
+    {
+        public AssetPackLocation? GetAssetLocation(string assetPackName, string assetPath)
+        {
+            using var answer = manager.Call<IJavaObject>("getAssetLocation", assetPackName, assetPath);
+            if (IsNull(answer)) return null;
+            return new AssetPackLocation(answer!.Call<string>("path") ?? "", (ulong)answer.Call<long>("offset"), (ulong)answer.Call<long>("size"));
+        }
     }
 }

@@ -38,9 +38,9 @@ public static class AtlasBundleLoader
                 if (GetAssetLocation(folder) is { } location)
                     return AssetBundle.LoadFromFile(location.Path, location.Offset);
         }
-        catch (NullReferenceException e)
+        catch (Exception e)
         {
-            // No asset-pack manager: the application has no asset packs.
+            // No asset-pack manager, or one that failed: the application goes on without asset packs.
             EngineLog.Exception(e);
         }
         LogNotFound($"not found Atlas Bundle!! - support Astc : {astc}");

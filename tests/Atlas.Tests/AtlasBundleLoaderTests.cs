@@ -84,50 +84,86 @@ public class AtlasBundleLoaderTests
 
         Assert.Equal(AtlasBundleDefine.AtlasStreamingAssetsPath, bundle?.Path);
         Assert.Throws<NullReferenceException>(() => AndroidAssetPackManager.GetAssetLocation("atlas", "atlas#tcf_astc/atlas"));
+        Assert.False(world.Engine.Android.IsAvailable);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Exception is NullReferenceException
             && e.Message == "Play Core returned null AssetPackManager");
     }
 
     [Fact]
-    public void APackBundleIsReadFromItsOffsetInsideTheStoresFile()
+    public void APackBundleIsReadFromItsOffsetInsidePlayCoresFile()
     {
         using var world = new AtlasWorld();
-        var bundlePath = world.PackBundle("atlas#tcf_astc", Packed);
+        var bundlePath = world.Folder.File("atlas");
+        TestAtlases.WriteBundle(bundlePath, Packed);
         var apk = world.Folder.File("base.apk");
         var prefix = new byte[4096];
         Random.Shared.NextBytes(prefix);
         File.WriteAllBytes(apk, [.. prefix, .. File.ReadAllBytes(bundlePath)]);
-        var store = new StoreStandIn(new AssetPackLocation(apk, (ulong)prefix.Length, (ulong)new FileInfo(bundlePath).Length));
-        world.Engine.AssetPacks = store;
+        var location = PlayCoreStandIn.Location(apk, prefix.Length, new FileInfo(bundlePath).Length);
+        var phone = new PlayCoreStandIn((pack, path) => pack == "atlas" && path == "atlas#tcf_astc/atlas" ? location : null);
+        world.Engine.Android = phone;
 
         using var bundle = AtlasBundleLoader.LoadAssetBundlePAD()!;
 
-        Assert.Equal(("atlas", "atlas#tcf_astc/atlas"), store.Asked.Single());
         Assert.Equal(TestAtlases.Hd, AssetBundleTests.PixelAt(bundle.LoadAtlas("AtlasCommon")!.Texture, 4, 4));
+        var getInstance = phone.Factory.Calls.Single();
+        Assert.Equal("getInstance", getInstance.Method);
+        Assert.Same(phone.Activity, Assert.Single(getInstance.Args));
+        // The class and the activity are released after the manager is made; the manager is kept; each answer is released.
+        Assert.Equal((1, 1, 0, 1), (phone.Factory.Releases, phone.Activity.Releases, phone.Manager.Releases, location.Releases));
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnAnswerWithoutALocationIsNone(bool emptyPath)
+    [InlineData(false, "atlas#tcf_astc/atlas", false)]
+    [InlineData(true, "atlas#tcf_astc/atlas", false)]
+    [InlineData(false, "atlas#tcf_etc2/atlas", true)]
+    public void AnAnswerThatIsNullOrHoldsANullReferenceIsNoLocation(bool nullReference, string asked, bool found)
     {
         using var world = new AtlasWorld();
-        world.Engine.AssetPacks = new StoreStandIn(emptyPath ? new AssetPackLocation("", 0, 0) : null);
+        var answers = new List<JavaHandle>();
+        world.Engine.Android = new PlayCoreStandIn((_, path) =>
+        {
+            var answer = path == "atlas#tcf_etc2/atlas" ? PlayCoreStandIn.Location("/packs/etc2", 64, 1000) : nullReference ? new JavaHandle(isNull: true) : null;
+            if (answer is not null) answers.Add(answer);
+            return answer;
+        });
 
-        Assert.Null(AndroidAssetPackManager.GetAssetLocation("atlas", "atlas#tcf_etc2/atlas"));
-        Assert.True(AndroidAssetPackManager.IsNull(emptyPath ? new AssetPackLocation("", 0, 0) : null));
-        Assert.False(AndroidAssetPackManager.IsNull(new AssetPackLocation("/packs/atlas", 0, 1)));
+        var location = AndroidAssetPackManager.GetAssetLocation("atlas", asked);
+
+        Assert.Equal(found ? new AssetPackLocation("/packs/etc2", 64, 1000) : null, location);
+        Assert.All(answers, a => Assert.Equal(1, a.Releases));
+        Assert.True(AndroidAssetPackManager.IsNull(null));
+        Assert.True(AndroidAssetPackManager.IsNull(new JavaHandle(isNull: true)));
     }
 
-    /// <summary>The store's manager as a phone has it: every asset lies inside one package file.</summary>
-    private sealed class StoreStandIn(AssetPackLocation? answer) : IAssetPackManager
+    [Theory]
+    [InlineData(PlayCoreStandIn.ManagerAnswer.None)]
+    [InlineData(PlayCoreStandIn.ManagerAnswer.NullReference)]
+    public void PlayCoreGivingNoManagerMeansNoAssetPacks(PlayCoreStandIn.ManagerAnswer answer)
     {
-        public List<(string Pack, string Path)> Asked { get; } = [];
+        using var world = new AtlasWorld();
+        var phone = new PlayCoreStandIn((_, _) => null, answer);
+        world.Engine.Android = phone;
+        using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        public AssetPackLocation? GetAssetLocation(string assetPackName, string assetPath)
-        {
-            Asked.Add((assetPackName, assetPath));
-            return answer;
-        }
+        Assert.Null(AtlasBundleLoader.LoadAssetBundlePAD());
+
+        Assert.Contains(log.Entries, e => e.Exception is NullReferenceException { Message: "Play Core returned null AssetPackManager" });
+        Assert.Equal((1, 1), (phone.Factory.Releases, phone.Activity.Releases));
+        Assert.Equal(answer == PlayCoreStandIn.ManagerAnswer.NullReference ? 1 : 0, phone.Manager.Releases);
+    }
+
+    [Fact]
+    public void AFailingPlayCoreIsLoggedAndThePackagedBundleServes()
+    {
+        using var world = new AtlasWorld();
+        world.PackagedBundle(Packaged);
+        world.Engine.Android = new PlayCoreStandIn((_, _) => throw new InvalidOperationException("AssetPackException: pack not downloaded"));
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        using var bundle = AtlasBundleLoader.LoadAssetBundle("pad");
+
+        Assert.Equal(AtlasBundleDefine.AtlasStreamingAssetsPath, bundle?.Path);
+        Assert.Contains(log.Entries, e => e.Exception?.Message == "AssetPackException: pack not downloaded");
     }
 }
