@@ -30,8 +30,6 @@ public sealed class AssetBundle : IDisposable
 
     public IEnumerable<string> AtlasNames => _index.Atlases.Keys;
 
-    public bool Contains(string atlasName) => _index.Atlases.ContainsKey(atlasName);
-
     /// <summary>
     /// Opens the bundle stored in the file from <paramref name="offset"/> to its end. A missing file,
     /// a file that is not a bundle and a truncated one are logged as errors and give none.
