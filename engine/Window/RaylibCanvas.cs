@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Pellory.Engine.Window;
 
-/// <summary>The UI canvas over Raylib, drawing text in the window's font.</summary>
+/// <summary>The UI canvas over Raylib, drawing text in the window's font and sprites from atlas textures.</summary>
 internal sealed class RaylibCanvas(Font font) : IUiCanvas
 {
     // Textures uploaded to the graphics device, one per decoded image, released with the window.
