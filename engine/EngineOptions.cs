@@ -16,6 +16,9 @@ public sealed record EngineOptions
 
     public string StreamingAssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
+    /// <summary>The folder of installed asset packs (see <see cref="Bundles.FolderAssetPackManager"/>); none when the store delivers no packs.</summary>
+    public string? AssetPacksFolder { get; init; }
+
     /// <summary>The application's command-line arguments.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 }

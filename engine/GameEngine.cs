@@ -1,5 +1,6 @@
 using System.Reflection;
 using Pellory.Engine.Android;
+using Pellory.Engine.Bundles;
 using Pellory.Engine.Device;
 using Pellory.Engine.Loop;
 using Pellory.Engine.Net;
@@ -42,6 +43,8 @@ public sealed class GameEngine : IDisposable
         Directory.CreateDirectory(options.DataFolder);
         Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
         Resources = new ResourceStore(options.ResourcesFolder, options.StreamingAssetsFolder);
+        Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"));
+        AssetPacks = options.AssetPacksFolder is { } packs ? new FolderAssetPackManager(packs) : null;
         Device = new DeviceInfo(Path.Combine(options.DataFolder, "device-id"));
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -122,6 +125,12 @@ public sealed class GameEngine : IDisposable
     public LocalNotifications Notifications { get; }
 
     public AtlasRequests Atlases { get; } = new();
+
+    /// <summary>Addressable atlases: the catalogue <c>catalogue.json</c> in the streaming-assets folder.</summary>
+    public AddressableCatalogue Addressables { get; }
+
+    /// <summary>The store's asset-pack delivery, or none when the application has no asset packs; settable for tests.</summary>
+    public IAssetPackManager? AssetPacks { get; set; }
 
     /// <summary>The open window, or none when the engine runs headless.</summary>
     public Window.GameWindow? Window { get; internal set; }
@@ -260,6 +269,7 @@ public sealed class GameEngine : IDisposable
         Scenes.DestroyAll();
         Routines.StopEverything();
         Settings.Save();
+        Addressables.Dispose();
         (_presenter as IDisposable)?.Dispose();
         _presenter = null;
         _disposed = true;

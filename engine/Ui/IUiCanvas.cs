@@ -7,6 +7,9 @@ public interface IUiCanvas
 
     void StrokeRect(UiRect rect, float thickness, UiColor color);
 
+    /// <summary>Draws the source rectangle of the texture into the destination rectangle.</summary>
+    void DrawSprite(Bundles.TextureImage texture, Resources.SpriteRect source, UiRect destination);
+
     void DrawText(string text, float x, float y, float size, UiColor color);
 
     /// <summary>The width and height of the text as it would be drawn.</summary>

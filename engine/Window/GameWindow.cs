@@ -105,6 +105,7 @@ public sealed class GameWindow : IFramePresenter, IDisposable
         _disposed = true;
         _engine.Detach(this);
         if (ReferenceEquals(_engine.Window, this)) _engine.Window = null;
+        _canvas.UnloadTextures();
         if (_ownsFont) Raylib.UnloadFont(_canvas.Font);
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
