@@ -36,5 +36,7 @@ public class UiTextTests
         public void DrawText(string text, float x, float y, float size, UiColor color) => Lines.Add((text, y));
 
         public (float Width, float Height) MeasureText(string text, float size) => (text.Length * size / 2, size);
+
+        public void DrawSprite(Bundles.TextureImage texture, Resources.SpriteRect source, UiRect destination) { }
     }
 }
