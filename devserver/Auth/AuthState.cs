@@ -1,0 +1,69 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Pellory.DevServices.Auth;
+
+/// <summary>
+/// The tokens the server has issued. Guild, push and chat accept only these, as "Bearer " + token;
+/// the authentication endpoint itself accepts any service token.
+/// </summary>
+public sealed class AuthState
+{
+    public const int DefaultAppId = 1234;
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, IssuedToken> _byJwt = new(StringComparer.Ordinal);
+    private readonly List<IssuedToken> _issued = [];
+    private int _appId = DefaultAppId;
+
+    /// <summary>The application identifier the authentication reply carries.</summary>
+    public int AppId
+    {
+        get { lock (_gate) return _appId; }
+        set { lock (_gate) _appId = value; }
+    }
+
+    /// <summary>Every token issued so far, oldest first.</summary>
+    public IReadOnlyList<IssuedToken> Issued
+    {
+        get { lock (_gate) return [.. _issued]; }
+    }
+
+    /// <summary>Issues a fresh token for <paramref name="uid"/>, as the authentication endpoint does.</summary>
+    public string IssueToken(long uid, string serviceToken = "")
+    {
+        var jwt = CreateJwt(uid);
+        var issued = new IssuedToken(jwt, uid, serviceToken);
+        lock (_gate)
+        {
+            _byJwt.Add(jwt, issued);
+            _issued.Add(issued);
+        }
+        return jwt;
+    }
+
+    /// <summary>True when <paramref name="authorization"/> is "Bearer " followed by a token issued here.</summary>
+    public bool TryAuthorize(string? authorization, out long uid)
+    {
+        const string scheme = "Bearer ";
+        uid = 0;
+        if (authorization is null || !authorization.StartsWith(scheme, StringComparison.Ordinal)) return false;
+        lock (_gate)
+        {
+            if (!_byJwt.TryGetValue(authorization[scheme.Length..], out var issued)) return false;
+            uid = issued.Uid;
+            return true;
+        }
+    }
+
+    // Three base64url parts like a signed JWT; the client only carries it, so the "signature" is random bytes
+    // that make every token unique and unguessable.
+    private static string CreateJwt(long uid)
+    {
+        var header = Base64Url.EncodeToString("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8);
+        var payload = Base64Url.EncodeToString(Encoding.UTF8.GetBytes($"{{\"uid\":{uid},\"iat\":{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}}}"));
+        var signature = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        return $"{header}.{payload}.{signature}";
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pellory.DevServices.Chat;
+
+/// <summary>
+/// Chat channels: their message history (stamped with strictly rising server times in milliseconds),
+/// the open connections per channel and every frame received. The control members let a test seed
+/// history, wait for connections and make the server close, drop or garble its connections.
+/// </summary>
+public sealed class ChatState
+{
+    public const int DefaultPageSize = 20;
+
+    /// <summary>A frame that starts like a message and breaks off, so any JSON reader fails on it.</summary>
+    public const string MalformedFrame = "{\"action\":\"received\",\"message\":";
+
+    private readonly Lock _gate = new();
+    private readonly StateSignal _changed = new();
+    private readonly Dictionary<string, List<ChatMessage>> _history = new(StringComparer.Ordinal);
+    private readonly List<ChatConnection> _connections = [];
+    private readonly List<ReceivedFrame> _frames = [];
+    private long _lastTimestamp;
+    private int _pageSize = DefaultPageSize;
+
+    /// <summary>How many messages an "enter" reply or a "history" page holds at most.</summary>
+    public int PageSize
+    {
+        get { lock (_gate) return _pageSize; }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (_gate) _pageSize = value;
+        }
+    }
+
+    /// <summary>Every text frame received from any connection, in arrival order.</summary>
+    public IReadOnlyList<ReceivedFrame> Frames
+    {
+        get { lock (_gate) return [.. _frames]; }
+    }
+
+    /// <summary>The channel's history, oldest first.</summary>
+    public IReadOnlyList<ChatMessage> History(string channel)
+    {
+        lock (_gate) return _history.TryGetValue(channel, out var messages) ? [.. messages] : [];
+    }
+
+    /// <summary>Adds a message to the channel's history without sending it to anyone, to seed replays and pages.</summary>
+    public ChatMessage AddMessage(string channel, long uid, string name, string message, int messageType = 1, string extraParam = "{}")
+    {
+        var extra = JsonNode.Parse(extraParam) as JsonObject ?? throw new ArgumentException("extra_param must be a JSON object", nameof(extraParam));
+        return Append(channel, uid, name, messageType, message, extra);
+    }
+
+    /// <summary>How many connections of the channel are open.</summary>
+    public int ConnectionCount(string channel)
+    {
+        lock (_gate) return _connections.Count(c => c.Channel == channel);
+    }
+
+    /// <summary>Waits until the channel has at least <paramref name="count"/> open connections; <see cref="TimeoutException"/> otherwise.</summary>
+    public Task WaitForConnectionsAsync(string channel, int count, TimeSpan timeout, CancellationToken cancellationToken = default) =>
+        _changed.WaitUntilAsync(() => ConnectionCount(channel) >= count, timeout,
+            $"{count.ToString(CultureInfo.InvariantCulture)} connections on channel '{channel}'", cancellationToken);
+
+    /// <summary>Closes the connections of <paramref name="channel"/> (all when none) with a close frame carrying <paramref name="code"/>.</summary>
+    public Task CloseConnectionsAsync(int code, string? channel = null, string reason = "") =>
+        Task.WhenAll(Select(channel).Select(c => c.CloseAsync((WebSocketCloseStatus)code, reason)));
+
+    /// <summary>Cuts the connections of <paramref name="channel"/> (all when none) without a close frame; gives how many.</summary>
+    public int DropConnections(string? channel = null)
+    {
+        var dropped = Select(channel);
+        foreach (var connection in dropped) connection.Drop();
+        return dropped.Length;
+    }
+
+    /// <summary>Sends <paramref name="text"/> as it is, as one text frame, to the connections of <paramref name="channel"/> (all when none).</summary>
+    public Task SendRawFrameAsync(string text, string? channel = null) =>
+        Task.WhenAll(Select(channel).Select(c => c.SendAsync(text)));
+
+    /// <summary>Sends <see cref="MalformedFrame"/> to the connections of <paramref name="channel"/> (all when none).</summary>
+    public Task SendMalformedFrameAsync(string? channel = null) => SendRawFrameAsync(MalformedFrame, channel);
+
+    internal void Register(ChatConnection connection)
+    {
+        lock (_gate) _connections.Add(connection);
+        _changed.Pulse();
+    }
+
+    internal void Unregister(ChatConnection connection)
+    {
+        lock (_gate) _connections.Remove(connection);
+        _changed.Pulse();
+    }
+
+    internal void RecordFrame(string channel, string text)
+    {
+        lock (_gate) _frames.Add(new ReceivedFrame(channel, text));
+        _changed.Pulse();
+    }
+
+    /// <summary>
+    /// Reads a message ("uid", "name", "message_type", "message", "extra_param"), stamps and stores it, then sends
+    /// it as a "received" frame to every connection of the channel. A member of the wrong kind is a bad request.
+    /// </summary>
+    internal Task PublishAsync(string channel, JsonElement record)
+    {
+        var extra = record.Object("extra_param") is { } given ? JsonNode.Parse(given.GetRawText())!.AsObject() : [];
+        var stored = Append(channel, record.Long("uid"), record.Text("name"), record.Int("message_type"), record.Text("message"), extra);
+        return SendRawFrameAsync(stored.ToReceivedFrame().ToJsonString(), channel);
+    }
+
+    /// <summary>
+    /// Up to <see cref="PageSize"/> messages older than <paramref name="before"/> (from the newest when it is 0 or
+    /// less), newest first; whether older ones remain; and the time of the page's oldest message, -1 for none.
+    /// </summary>
+    internal (IReadOnlyList<ChatMessage> Items, bool IsLastPage, long LastItemTime) Page(string channel, long before)
+    {
+        lock (_gate)
+        {
+            if (!_history.TryGetValue(channel, out var messages)) return ([], true, -1);
+            var end = before <= 0 ? messages.Count : messages.FindIndex(m => m.Timestamp >= before) is var i and >= 0 ? i : messages.Count;
+            var start = Math.Max(0, end - _pageSize);
+            var items = messages.GetRange(start, end - start);
+            items.Reverse();
+            return (items, start == 0, items.Count == 0 ? -1 : items[^1].Timestamp);
+        }
+    }
+
+    private ChatMessage Append(string channel, long uid, string name, int messageType, string message, JsonObject extraParam)
+    {
+        lock (_gate)
+        {
+            _lastTimestamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), _lastTimestamp + 1);
+            var stored = new ChatMessage(_lastTimestamp, uid, name, messageType, message, extraParam.ToJsonString());
+            if (!_history.TryGetValue(channel, out var messages)) _history[channel] = messages = [];
+            messages.Add(stored);
+            return stored;
+        }
+    }
+
+    private ChatConnection[] Select(string? channel)
+    {
+        lock (_gate) return [.. _connections.Where(c => channel is null || c.Channel == channel)];
+    }
+}
