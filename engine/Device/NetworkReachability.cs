@@ -1,0 +1,8 @@
+namespace Pellory.Engine.Device;
+
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ViaCarrierDataNetwork = 1,
+    ViaLocalAreaNetwork = 2,
+}

@@ -1,0 +1,258 @@
+using System.Reflection;
+using Pellory.Engine.Device;
+using Pellory.Engine.Loop;
+using Pellory.Engine.Net;
+using Pellory.Engine.Platform;
+using Pellory.Engine.Resources;
+using Pellory.Engine.Routines;
+using Pellory.Engine.Scenes;
+using Pellory.Engine.Settings;
+using Pellory.Engine.Startup;
+
+namespace Pellory.Engine;
+
+/// <summary>
+/// The engine: one frame loop on the thread that created it (the main thread), with the scene,
+/// routines, settings, assets, device, network and platform services that run on it.
+/// <see cref="Tick"/> runs one frame: queued work, component updates, routine steps, due
+/// notifications, drawing. Without a window the same loop runs headless, driven frame by frame.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
+    private static GameEngine? _processCurrent;
+
+    private readonly SynchronizationContext? _previousContext;
+    private readonly string? _ownedFolder;
+    private IFramePresenter? _presenter;
+    private long _lastFrameTimestamp;
+    private bool _disposed;
+
+    /// <summary>Creates the engine on the calling thread, which becomes its main thread, and makes it <see cref="Current"/>.</summary>
+    public GameEngine(EngineOptions? options = null) : this(options ?? new EngineOptions(), ownedFolder: null) { }
+
+    private GameEngine(EngineOptions options, string? ownedFolder)
+    {
+        _ownedFolder = ownedFolder;
+        Time = options.Time;
+        Loop = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Directory.CreateDirectory(options.DataFolder);
+        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+        Resources = new ResourceStore(options.ResourcesFolder, options.StreamingAssetsFolder);
+        Device = new DeviceInfo(Path.Combine(options.DataFolder, "device-id"));
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Http = new HttpTransport(Loop, Device);
+        Application = new Application(Scenes.BroadcastFocus, options.Arguments);
+        Notifications = new LocalNotifications(Time, options.Arguments);
+        CrashReporter = new CrashReporter(Path.Combine(options.DataFolder, "crash-reports.log"));
+        StartTimestamp = _lastFrameTimestamp = Time.GetTimestamp();
+
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop);
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// A headless engine for tests: its own temporary data, resources and streaming-assets folders
+    /// (deleted on dispose), the given clock, and the network reported as reachable.
+    /// </summary>
+    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
+        var options = new EngineOptions
+        {
+            Time = time ?? TimeProvider.System,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Directory.CreateDirectory(Path.Combine(root, "Resources")).FullName,
+            StreamingAssetsFolder = Directory.CreateDirectory(Path.Combine(root, "StreamingAssets")).FullName,
+            Arguments = arguments ?? [],
+        };
+        var engine = new GameEngine(options, root);
+        engine.Device.NetworkReachability = NetworkReachability.ViaLocalAreaNetwork;
+        return engine;
+    }
+
+    /// <summary>
+    /// The running engine: the one made current in this async flow (tests running side by side each
+    /// see their own), else the one made current last in the process.
+    /// </summary>
+    public static GameEngine Current =>
+        CurrentOrNull ?? throw new InvalidOperationException("No engine is running: create a GameEngine (GameEngine.CreateHeadless in tests) first.");
+
+    public static GameEngine? CurrentOrNull => FlowCurrent.Value is { _disposed: false } flow ? flow : _processCurrent;
+
+    public TimeProvider Time { get; }
+
+    /// <summary>The main thread's queue and synchronization context.</summary>
+    public MainThreadContext Loop { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SettingsStore Settings { get; }
+
+    public ResourceStore Resources { get; }
+
+    public DeviceInfo Device { get; }
+
+    public ScreenInfo Screen { get; } = new();
+
+    public HttpTransport Http { get; }
+
+    public Application Application { get; }
+
+    public UrlOpener UrlOpener { get; } = new();
+
+    public CrashReporter CrashReporter { get; }
+
+    public LocalNotifications Notifications { get; }
+
+    public AtlasRequests Atlases { get; } = new();
+
+    /// <summary>Frames run so far; the first <see cref="Tick"/> runs frame 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Real time between the last two frames, on the engine's clock.</summary>
+    public TimeSpan DeltaTime { get; private set; }
+
+    public long StartTimestamp { get; }
+
+    /// <summary>Real time since the engine was created, on the engine's clock.</summary>
+    public TimeSpan RealtimeSinceStartup => Time.GetElapsedTime(StartTimestamp);
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Makes this engine the one that <see cref="Current"/> returns, in this flow and process-wide.</summary>
+    public void MakeCurrent()
+    {
+        FlowCurrent.Value = this;
+        _processCurrent = this;
+    }
+
+    /// <summary>Runs one frame. Main thread only.</summary>
+    public void Tick()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Loop.RequireMainThread();
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop);
+        try
+        {
+            FrameCount++;
+            var now = Time.GetTimestamp();
+            DeltaTime = Time.GetElapsedTime(_lastFrameTimestamp, now);
+            _lastFrameTimestamp = now;
+            _presenter?.BeginFrame();
+            Loop.RunPending();
+            Scenes.UpdateAll();
+            Routines.StepAll();
+            Notifications.DeliverDue();
+            _presenter?.Present();
+            Settings.Save();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Tick();
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, checking it before each frame. Between frames it runs
+    /// <paramref name="betweenFrames"/> (a test advances its fake clock there) and, while no work is
+    /// queued, gives worker threads a moment. Throws <see cref="TimeoutException"/> after
+    /// <paramref name="maxFrames"/> frames or <paramref name="timeout"/> of wall time (10 s by default).
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 100_000, TimeSpan? timeout = null, Action? betweenFrames = null)
+    {
+        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames || System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit)
+                throw new TimeoutException($"The condition did not hold within {frame} frames ({limit.TotalSeconds:0.#} s).");
+            betweenFrames?.Invoke();
+            Tick();
+            if (Loop.PendingCount == 0) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames until the task has finished, then returns its result or throws its exception.</summary>
+    public T RunUntilComplete<T>(Task<T> task, int maxFrames = 100_000, TimeSpan? timeout = null, Action? betweenFrames = null)
+    {
+        RunUntil(() => task.IsCompleted, maxFrames, timeout, betweenFrames);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void RunUntilComplete(Task task, int maxFrames = 100_000, TimeSpan? timeout = null, Action? betweenFrames = null)
+    {
+        RunUntil(() => task.IsCompleted, maxFrames, timeout, betweenFrames);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs the start-up hooks of one stage, in the application's assemblies unless others are given.</summary>
+    public void RunStartupStage(StartupStage stage, IEnumerable<Assembly>? assemblies = null)
+    {
+        Loop.RequireMainThread();
+        StartupHooks.Run(stage, assemblies ?? StartupHooks.ApplicationAssemblies());
+    }
+
+    /// <summary>
+    /// Starts the application: the earliest hooks, the hooks before the first scene, the first scene
+    /// (when given), then the hooks after it.
+    /// </summary>
+    public void Boot(string? firstScene = null, IEnumerable<Assembly>? assemblies = null)
+    {
+        var scanned = (assemblies ?? StartupHooks.ApplicationAssemblies()).ToArray();
+        RunStartupStage(StartupStage.Earliest, scanned);
+        RunStartupStage(StartupStage.BeforeFirstScene, scanned);
+        if (firstScene is not null) Scenes.Load(firstScene);
+        RunStartupStage(StartupStage.AfterFirstScene, scanned);
+    }
+
+    /// <summary>Runs frames until the application quits or its window is closed.</summary>
+    public void Run()
+    {
+        while (!Application.IsQuitting && !(_presenter?.CloseRequested ?? false)) Tick();
+    }
+
+    internal void Attach(IFramePresenter presenter)
+    {
+        if (_presenter is not null && presenter is not null) throw new InvalidOperationException("The engine already has a window.");
+        _presenter = presenter;
+    }
+
+    internal void Detach(IFramePresenter presenter)
+    {
+        if (ReferenceEquals(_presenter, presenter)) _presenter = null;
+    }
+
+    /// <summary>Raises the quitting notification, destroys every object, saves the settings and releases the folders a headless engine made.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Application.RaiseQuitting();
+        Scenes.DestroyAll();
+        Routines.StopEverything();
+        Settings.Save();
+        (_presenter as IDisposable)?.Dispose();
+        _presenter = null;
+        _disposed = true;
+        if (ReferenceEquals(FlowCurrent.Value, this)) FlowCurrent.Value = null;
+        Interlocked.CompareExchange(ref _processCurrent, null, this);
+        if (Loop.IsMainThread && ReferenceEquals(SynchronizationContext.Current, Loop))
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        if (_ownedFolder is not null)
+        {
+            try { Directory.Delete(_ownedFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

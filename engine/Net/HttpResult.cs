@@ -1,0 +1,16 @@
+namespace Pellory.Engine.Net;
+
+/// <summary>How an HTTP exchange ended.</summary>
+public enum HttpResult
+{
+    InProgress,
+
+    /// <summary>A response with a 2xx status arrived.</summary>
+    Success,
+
+    /// <summary>No response: the connection failed, was cut or timed out.</summary>
+    ConnectionError,
+
+    /// <summary>A response arrived with a status outside 2xx.</summary>
+    ProtocolError,
+}

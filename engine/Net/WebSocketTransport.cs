@@ -1,0 +1,264 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Text;
+using Pellory.Engine.Log;
+using Pellory.Engine.Loop;
+
+namespace Pellory.Engine.Net;
+
+/// <summary>
+/// A WebSocket client for text frames. Handshake headers are set before connecting; the socket
+/// receives on a worker thread and hands every event (open, text message, error, close with its
+/// RFC 6455 code) to the main thread's queue, so subscribers only ever run on the main thread.
+/// Fragmented messages are assembled; one larger than <see cref="MaxMessageBytes"/> closes the socket
+/// with 1009. A transport failure raises <see cref="Error"/> and then <see cref="Closed"/> with 1006.
+/// </summary>
+public sealed class WebSocketTransport : IDisposable
+{
+    public const int MaxMessageBytes = 1024 * 1024;
+
+    private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
+
+    private readonly MainThreadContext _mainThread;
+    private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _headerOrder = [];
+    private readonly SemaphoreSlim _sendGate = new(1, 1);
+    private Connection? _connection;
+    private bool _disposed;
+
+    /// <summary>A closed transport for the URL; its events are delivered to the current engine's main thread.</summary>
+    public WebSocketTransport(string url, IReadOnlyDictionary<string, string>? headers = null)
+        : this(url, headers, GameEngine.Current.Loop) { }
+
+    public WebSocketTransport(string url, IReadOnlyDictionary<string, string>? headers, MainThreadContext mainThread)
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        _mainThread = mainThread;
+        if (headers is not null)
+            foreach (var (name, value) in headers) SetHeader(name, value);
+    }
+
+    public string Url { get; }
+
+    /// <summary><see cref="WebSocketState.Closed"/> before the first connect; changes as the main thread receives the events.</summary>
+    public WebSocketState State { get; private set; } = WebSocketState.Closed;
+
+    /// <summary>The handshake headers in the order they were first set.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers =>
+        _headerOrder.Select(name => new KeyValuePair<string, string>(name, _headers[name])).ToArray();
+
+    public event Action? Opened;
+
+    public event Action<string>? TextReceived;
+
+    /// <summary>A transport failure, with its description.</summary>
+    public event Action<string>? Error;
+
+    /// <summary>The socket closed, with the RFC 6455 close code (1006 when the connection was lost).</summary>
+    public event Action<int>? Closed;
+
+    /// <summary>Adds or replaces a handshake header; it takes effect at the next connect.</summary>
+    public void SetHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (!_headers.ContainsKey(name)) _headerOrder.Add(name);
+        else _headerOrder[_headerOrder.FindIndex(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase))] = name;
+        _headers[name] = value;
+    }
+
+    /// <summary>
+    /// Starts a handshake when the transport is closed (otherwise does nothing). The task ends when
+    /// the socket has opened or failed; failures arrive as events, never as exceptions.
+    /// </summary>
+    public Task ConnectAsync()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (State != WebSocketState.Closed) return Task.CompletedTask;
+        State = WebSocketState.Connecting;
+        var connection = new Connection(this);
+        _connection = connection;
+        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(() => connection.RunAsync(new Dictionary<string, string>(_headers), opened));
+        return opened.Task;
+    }
+
+    /// <summary>Sends one UTF-8 text frame. Throws when the socket is not open.</summary>
+    public async Task SendTextAsync(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var connection = _connection;
+        if (State != WebSocketState.Open || connection is null)
+            throw new InvalidOperationException("The WebSocket is not open.");
+        var bytes = Encoding.UTF8.GetBytes(text);
+        await _sendGate.WaitAsync().ConfigureAwait(false);
+        try { await connection.Socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None).ConfigureAwait(false); }
+        finally { _sendGate.Release(); }
+    }
+
+    /// <summary>Starts the closing handshake when open or connecting; <see cref="Closed"/> follows with the code.</summary>
+    public async Task CloseAsync(int code = WebSocketCloseCode.Normal, string reason = "")
+    {
+        var connection = _connection;
+        if (connection is null || State is WebSocketState.Closed or WebSocketState.Closing) return;
+        State = WebSocketState.Closing;
+        await connection.CloseAsync((WebSocketCloseStatus)code, reason).ConfigureAwait(false);
+    }
+
+    /// <summary>Drops the connection at once without raising further events.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _connection?.Abort();
+        _connection = null;
+        State = WebSocketState.Closed;
+    }
+
+    private void Deliver(Connection from, Action<WebSocketTransport> raise) =>
+        _mainThread.Post(() =>
+        {
+            if (_disposed || !ReferenceEquals(_connection, from)) return;
+            raise(this);
+        });
+
+    /// <summary>One handshake and what follows it, until the socket closes.</summary>
+    private sealed class Connection(WebSocketTransport owner)
+    {
+        private readonly CancellationTokenSource _abort = new();
+        private int _closeReported;
+
+        public ClientWebSocket Socket { get; } = new();
+
+        public async Task RunAsync(Dictionary<string, string> headers, TaskCompletionSource opened)
+        {
+            try
+            {
+                var uri = new Uri(owner.Url, UriKind.Absolute);
+                if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"'{owner.Url}' is not a ws or wss URL.");
+                foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
+                await Socket.ConnectAsync(uri, _abort.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException)
+            {
+                Fail(e.Message);
+                opened.TrySetResult();
+                return;
+            }
+            owner.Deliver(this, t =>
+            {
+                t.State = WebSocketState.Open;
+                t.Opened?.Invoke();
+            });
+            opened.TrySetResult();
+            await ReceiveAsync().ConfigureAwait(false);
+        }
+
+        public async Task CloseAsync(WebSocketCloseStatus code, string reason)
+        {
+            try
+            {
+                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                await Socket.CloseOutputAsync(code, reason, limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException or IOException)
+            {
+                // The peer is gone or never answered: end the connection here.
+                Abort();
+                ReportClosed((int)code);
+            }
+        }
+
+        public void Abort()
+        {
+            _abort.Cancel();
+            Socket.Abort();
+        }
+
+        private async Task ReceiveAsync()
+        {
+            var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+            var message = new ArrayBufferWriter<byte>();
+            try
+            {
+                while (true)
+                {
+                    var received = await Socket.ReceiveAsync(chunk.AsMemory(), _abort.Token).ConfigureAwait(false);
+                    if (received.MessageType == WebSocketMessageType.Close)
+                    {
+                        await AnswerCloseAsync().ConfigureAwait(false);
+                        ReportClosed((int?)Socket.CloseStatus ?? WebSocketCloseCode.NoStatus);
+                        return;
+                    }
+                    if (message.WrittenCount + received.Count > MaxMessageBytes)
+                    {
+                        EngineLog.Warning($"WebSocket message from {owner.Url} exceeds {MaxMessageBytes} bytes; closing with 1009.");
+                        await CloseTooBigAsync().ConfigureAwait(false);
+                        return;
+                    }
+                    message.Write(chunk.AsSpan(0, received.Count));
+                    if (!received.EndOfMessage) continue;
+                    // Binary frames carry nothing this transport's users read.
+                    if (received.MessageType == WebSocketMessageType.Text)
+                    {
+                        var text = Encoding.UTF8.GetString(message.WrittenSpan);
+                        owner.Deliver(this, t => t.TextReceived?.Invoke(text));
+                    }
+                    message.Clear();
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                if (_abort.IsCancellationRequested) return;
+                Fail(e.Message);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+                Socket.Dispose();
+            }
+        }
+
+        private async Task AnswerCloseAsync()
+        {
+            if (Socket.State != System.Net.WebSockets.WebSocketState.CloseReceived) return;
+            try
+            {
+                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                await Socket.CloseOutputAsync(Socket.CloseStatus ?? WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+        }
+
+        private async Task CloseTooBigAsync()
+        {
+            try
+            {
+                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                await Socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+            {
+                Socket.Abort();
+            }
+            ReportClosed(WebSocketCloseCode.MessageTooBig);
+        }
+
+        private void Fail(string description)
+        {
+            if (_closeReported != 0) return;
+            owner.Deliver(this, t => t.Error?.Invoke(description));
+            ReportClosed(WebSocketCloseCode.Abnormal);
+        }
+
+        private void ReportClosed(int code)
+        {
+            if (Interlocked.Exchange(ref _closeReported, 1) != 0) return;
+            owner.Deliver(this, t =>
+            {
+                t.State = WebSocketState.Closed;
+                t.Closed?.Invoke(code);
+            });
+        }
+    }
+}

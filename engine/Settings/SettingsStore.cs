@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pellory.Engine.Log;
+
+namespace Pellory.Engine.Settings;
+
+/// <summary>
+/// The device's key-value settings: strings, integers and floats under text keys, kept in one JSON
+/// file. Changes are saved by <see cref="Save"/>, at the end of every frame that changed something,
+/// and when the engine stops. A file that cannot be read is set aside with a warning and the store
+/// starts empty. Safe from any thread.
+/// </summary>
+public sealed class SettingsStore
+{
+    // On disk each key maps to an object with one member naming the type: {"count": {"int": 3}}.
+    private const string IntTag = "int", FloatTag = "float", StringTag = "string";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+
+    public SettingsStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate) _dirty |= _values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _dirty |= _values.Count > 0;
+            _values.Clear();
+        }
+    }
+
+    /// <summary>The integer under the key, or the default when the key is absent or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    /// <summary>Writes the file now when anything changed since the last save. Returns false when writing failed (logged).</summary>
+    public bool Save()
+    {
+        byte[] contents;
+        lock (_gate)
+        {
+            if (!_dirty) return true;
+            contents = Serialize();
+            _dirty = false;
+        }
+        try
+        {
+            AtomicFile.Write(FilePath, contents);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) _dirty = true;
+            EngineLog.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private T Get<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in _values)
+            root[key] = value switch
+            {
+                int i => new JsonObject { [IntTag] = i },
+                float f => new JsonObject { [FloatTag] = f },
+                _ => new JsonObject { [StringTag] = (string)value },
+            };
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
+                ?? throw new JsonException("The settings file does not hold a JSON object.");
+            foreach (var (key, node) in root)
+                _values[key] = ReadValue(node);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            SetAside(e);
+        }
+    }
+
+    private static object ReadValue(JsonNode? node)
+    {
+        if (node is not JsonObject { Count: 1 } tagged) throw new JsonException("A settings value is not a tagged value.");
+        var (tag, value) = tagged.First();
+        return tag switch
+        {
+            IntTag => value!.GetValue<int>(),
+            FloatTag => value!.GetValue<float>(),
+            StringTag => value!.GetValue<string>(),
+            _ => throw new JsonException($"Unknown settings value type '{tag}'."),
+        };
+    }
+
+    private void SetAside(Exception reason)
+    {
+        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            EngineLog.Warning($"Settings file {FilePath} could not be read ({reason.Message}); set aside as {aside}, starting empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Settings file {FilePath} could not be read ({reason.Message}) nor set aside ({e.Message}); starting empty.");
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Net;
+using System.Net.Sockets;
+using Pellory.Engine.Net;
+
+namespace Pellory.Engine.Tests;
+
+public class HttpTransportTests
+{
+    [Fact]
+    public async Task PostSendsHeadersAndUtf8BodyAndCompletesOnTheMainThread()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? completedOn = null;
+
+        using var request = engine.Http.Post(server.HttpBase + "/echo", "{\"name\":\"벨로리\"}");
+        request.SetHeader("Content-Type", "text/plain");
+        request.SetHeader("X-Test", "first");
+        request.SetHeader("content-type", "application/json");
+        request.SetHeader("X-Test", "second");
+        request.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+        request.Send();
+        engine.RunUntil(() => completedOn is not null);
+
+        Assert.Equal(mainThread, completedOn);
+        Assert.True(request.IsSuccess);
+        Assert.Equal(HttpResult.Success, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("application/json|second|{\"name\":\"벨로리\"}", request.Text);
+        Assert.Null(request.Error);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    [InlineData(302)]
+    public async Task AStatusOutside2xxIsAFailureWithItsCodeAndBody(int status)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+
+        using var request = engine.Http.Get($"{server.HttpBase}/status/{status}");
+        engine.RunUntilComplete(request.SendAsync());
+
+        Assert.False(request.IsSuccess);
+        Assert.Equal(HttpResult.ProtocolError, request.Result);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal("status body " + status, request.Text);
+        Assert.Contains(status.ToString(), request.Error);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsAFailureWithoutAStatus()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        using var request = engine.Http.Get($"http://127.0.0.1:{UnusedPort()}/nothing");
+
+        var polled = 0;
+        request.Send();
+        // A caller may also poll until done on the main thread, without running frames.
+        while (!request.IsDone && polled++ < 10_000) Thread.Sleep(1);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/file")]
+    public void ARequestForABadUrlCannotBeMade(string url)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        Assert.Throws<ArgumentException>(() => engine.Http.Get(url));
+    }
+
+    private static int UnusedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
