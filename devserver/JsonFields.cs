@@ -1,4 +1,6 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Pellory.DevServices;
 
@@ -8,6 +10,11 @@ namespace Pellory.DevServices;
 /// </summary>
 internal static class JsonFields
 {
+    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Compact text that keeps Hangul and quotes as they are instead of \u escapes, as the services write it.</summary>
+    public static string ToText(this JsonNode node) => node.ToJsonString(Relaxed);
+
     public static JsonElement Parse(string body)
     {
         try

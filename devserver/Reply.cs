@@ -5,9 +5,9 @@ namespace Pellory.DevServices;
 /// <summary>What an endpoint answers: a status and a JSON body text.</summary>
 internal readonly record struct Reply(int Status, string Body)
 {
-    public static Reply Ok(JsonNode body) => new(StatusCodes.Status200OK, body.ToJsonString());
+    public static Reply Ok(JsonNode body) => new(StatusCodes.Status200OK, body.ToText());
 
-    public static Reply WithStatus(int status, JsonNode body) => new(status, body.ToJsonString());
+    public static Reply WithStatus(int status, JsonNode body) => new(status, body.ToText());
 
     /// <summary>Status 200 with a body holding only the service's result "code".</summary>
     public static Reply Code(int code) => Ok(new JsonObject { ["code"] = code });

@@ -54,7 +54,7 @@ public sealed class AnalyticsState
         if (buffer is { } b) reply["buffer"] = b;
         if (tries is { } t) reply["try"] = t;
         if (enabled is { } e) reply["enabled"] = e;
-        SpecReply = reply.ToJsonString();
+        SpecReply = reply.ToText();
     }
 
     /// <summary>Waits until at least <paramref name="count"/> events have arrived; <see cref="TimeoutException"/> otherwise.</summary>

@@ -117,9 +117,9 @@ internal static class ChatEndpoints
             ["lastItemTime"] = lastItemTime,
             ["items"] = new JsonArray([.. items.Select(m => (JsonNode)m.ToReceivedFrame())]),
         };
-        if (action == "enter") return new JsonObject { ["action"] = action, ["history"] = page }.ToJsonString();
+        if (action == "enter") return new JsonObject { ["action"] = action, ["history"] = page }.ToText();
         page.Insert(0, "action", action);
-        return page.ToJsonString();
+        return page.ToText();
     }
 
     private static Task SendErrorAsync(ChatConnection connection, string message) =>
@@ -129,5 +129,5 @@ internal static class ChatEndpoints
             ["statusCode"] = StatusCodes.Status400BadRequest,
             ["message"] = message,
             ["data"] = new JsonObject(),
-        }.ToJsonString());
+        }.ToText());
 }

@@ -111,7 +111,7 @@ public sealed class ChatState
     {
         var extra = record.Object("extra_param") is { } given ? JsonNode.Parse(given.GetRawText())!.AsObject() : [];
         var stored = Append(channel, record.Long("uid"), record.Text("name"), record.Int("message_type"), record.Text("message"), extra);
-        return SendRawFrameAsync(stored.ToReceivedFrame().ToJsonString(), channel);
+        return SendRawFrameAsync(stored.ToReceivedFrame().ToText(), channel);
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ public sealed class ChatState
         lock (_gate)
         {
             _lastTimestamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), _lastTimestamp + 1);
-            var stored = new ChatMessage(_lastTimestamp, uid, name, messageType, message, extraParam.ToJsonString());
+            var stored = new ChatMessage(_lastTimestamp, uid, name, messageType, message, extraParam.ToText());
             if (!_history.TryGetValue(channel, out var messages)) _history[channel] = messages = [];
             messages.Add(stored);
             return stored;
