@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Pellory.Engine;
 using Vantor.Auth;
 
 namespace Vantor.Analytics.Feature;
@@ -38,7 +39,7 @@ public static class UIDManager
 
         IsDeviceFirstLogin = AddIfMissing(info.device_first_login, uid);
 
-        info.CheckVersion(CurrentVersion());
+        info.CheckVersion(GameEngine.Current.Application.Version);
 
         IsUIDVersionFirstLogin = uid != info.uid_version_first_login;
         info.uid_version_first_login = uid;
@@ -51,7 +52,7 @@ public static class UIDManager
     /// <summary>The stored record, or a new one when none is stored or the stored text is unreadable.</summary>
     public static FirstInfo LoadInfo()
     {
-        var text = Settings.GetString(SettingsKey, "{}");
+        var text = GameEngine.Current.Settings.GetString(SettingsKey, "{}");
         try
         {
             var info = JsonSerializer.Deserialize<FirstInfo>(text, JsonOptions);
@@ -69,7 +70,7 @@ public static class UIDManager
     }
 
     public static void SaveInfo(FirstInfo info) =>
-        Settings.SetString(SettingsKey, JsonSerializer.Serialize(info, JsonOptions));
+        GameEngine.Current.Settings.SetString(SettingsKey, JsonSerializer.Serialize(info, JsonOptions));
 
     private static bool AddIfMissing(List<long> seen, long uid)
     {

@@ -1,0 +1,35 @@
+using Pellory.Engine;
+using Vantor.Log;
+
+namespace Vantor.Network.Feature;
+
+/// <summary>Posts one JSON text over the engine's HTTP transport and logs the exchange.</summary>
+public static class FeaturePost
+{
+    public const string EmptyJson = "{}";
+
+    public static async Task<ResponsePost> Post(string url, string? json, IReadOnlyDictionary<string, string>? customHeader = null)
+    {
+        if (string.IsNullOrEmpty(json)) json = EmptyJson;
+
+        using var request = GameEngine.Current.Http.Post(url, json);
+        request.SetHeader("Content-Type", "application/json");
+        if (customHeader is not null)
+        {
+            foreach (var (name, value) in customHeader)
+            {
+                if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(value)) continue;
+                request.SetHeader(name, value);
+            }
+        }
+
+        await request.Send();
+
+        var text = request.Text;
+        var success = request.IsSuccess();
+        var headline = success ? "[Network] Post success" : "[Network] Post <color=red>failed</color>";
+        TechDebug.Log($"{headline}\nurl : {url}\nsend : {SecretMask.MaskSecrets(json)}\nresponse : {SecretMask.MaskSecrets(text)}");
+
+        return new ResponsePost { Text = text, Success = success, ResponseCode = request.ResponseCode };
+    }
+}
