@@ -71,6 +71,7 @@ public static class BufferDispatcher
     /// </summary>
     public static void SetSetting(string json)
     {
+        EnsureStarted();
         float delaySecond;
         int bufferCount, maxTryCount;
         try
@@ -112,14 +113,20 @@ public static class BufferDispatcher
         }
     }
 
-    /// <summary>
-    /// Starts the timer on first use in a run, with the default settings, and arranges for the
-    /// buffer to be sent when the application quits.
-    /// </summary>
+    /// <summary>Starts the buffer on its first use in a run (a run being one engine).</summary>
     private static void EnsureStarted()
     {
         var engine = GameEngine.Current;
-        if (ReferenceEquals(engine, _engine)) return;
+        if (!ReferenceEquals(engine, _engine)) Start(engine);
+    }
+
+    /// <summary>
+    /// Empties the buffer, takes the default settings, starts the timer and arranges for the buffer
+    /// to be sent when the application quits. Kept apart from <see cref="EnsureStarted"/> so the
+    /// closure below is not allocated on every event.
+    /// </summary>
+    private static void Start(GameEngine engine)
+    {
         _engine = engine;
         _buffer.ResetWrittenCount();
         _count = 0;
