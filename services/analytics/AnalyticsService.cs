@@ -10,13 +10,15 @@ public static class AnalyticsService
 
     private static string _host = ProductionHost;
 
-    /// <summary>The service's base URL, without a trailing "/".</summary>
+    /// <summary>The service's base URL (absolute http or https), kept without a trailing "/".</summary>
     public static string Host
     {
         get => _host;
         set
         {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            // Checked here, so a bad setting fails where it is made and not in a post at quit.
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+                throw new ArgumentException($"The analytics host '{value}' is not an absolute http or https URL.", nameof(value));
             _host = value.TrimEnd('/');
         }
     }

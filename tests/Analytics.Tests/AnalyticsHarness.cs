@@ -45,6 +45,9 @@ public sealed class AnalyticsHarness : IAsyncDisposable
 
     public MemoryLogSink Log { get; } = new();
 
+    /// <summary>Where the engine loads its configuration assets from.</summary>
+    public string ResourcesFolder => Path.Combine(_root, "Resources");
+
     /// <summary>Starts the devserver and an engine; <paramref name="beforeStart"/> may set up the device before the hooks run.</summary>
     public static async Task<AnalyticsHarness> StartAsync(Action<AnalyticsHarness>? beforeStart = null, bool boot = true)
     {

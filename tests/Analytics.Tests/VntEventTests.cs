@@ -162,6 +162,18 @@ public class VntEventTests
     }
 
     [Fact]
+    public async Task TheSettingsRequestCarriesTheTokenWhichNoLogLineShows()
+    {
+        const string token = "secret-service-token";
+        await using var run = await BufferDispatchTests.StartedAsync(h => File.WriteAllText(
+            Path.Combine(h.ResourcesFolder, "VantorAuth.json"), "{\"_token\":\"" + token + "\",\"_enableServerAuth\":false}"));
+
+        Assert.Equal("{\"token\":\"" + token + "\"}", Assert.Single(run.Server.Analytics.SpecRequests));
+        Assert.Contains("[Analytics] Recv Success : 200\n Send Data : {\"token\":\"***\"}", run.Log.Messages(LogLevel.Information));
+        Assert.DoesNotContain(run.Log.Messages(), m => m.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task QuittingPostsWhatTheBufferHolds()
     {
         await using var run = await BufferDispatchTests.StartedAsync();
