@@ -1,3 +1,4 @@
+using Pellory.Engine;
 using Pellory.Engine.Log;
 
 namespace Kx.Constant;
@@ -7,11 +8,12 @@ public static class StoreInfo
 {
     public static readonly string StoreUrl = "https://play.google.com/store/apps/details?id=" + ApplicationIdentity.Identifier;
 
-    private static Action<string> _urlOpener = LogUnopened;
+    private static Action<string> _urlOpener = OpenWithEngine;
 
     /// <summary>
-    /// Opens a web link in the store application or the browser. The host wires this to the
-    /// platform's URL opener; until then a link is only logged.
+    /// Opens a web link in the store application or the browser. By default a link goes to the
+    /// running engine's URL opener, and is only logged while no engine runs; a host or test may
+    /// put another opener in its place.
     /// </summary>
     public static Action<string> UrlOpener
     {
@@ -21,6 +23,9 @@ public static class StoreInfo
 
     public static void MoveToStore() => _urlOpener(StoreUrl);
 
-    private static void LogUnopened(string url) =>
-        EngineLog.Warning($"No URL opener is set, so this link was not opened: {url}");
+    private static void OpenWithEngine(string url)
+    {
+        if (GameEngine.CurrentOrNull is { } engine) engine.UrlOpener.Open(url);
+        else EngineLog.Warning($"No engine is running, so this link was not opened: {url}");
+    }
 }

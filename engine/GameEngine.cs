@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pellory.Engine.Android;
 using Pellory.Engine.Device;
 using Pellory.Engine.Loop;
 using Pellory.Engine.Net;
@@ -8,6 +9,7 @@ using Pellory.Engine.Routines;
 using Pellory.Engine.Scenes;
 using Pellory.Engine.Settings;
 using Pellory.Engine.Startup;
+using Pellory.Engine.Ui;
 
 namespace Pellory.Engine;
 
@@ -25,6 +27,7 @@ public sealed class GameEngine : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly string? _ownedFolder;
     private IFramePresenter? _presenter;
+    private IAndroidBridge _android = DesktopAndroidBridge.Instance;
     private long _lastFrameTimestamp;
     private bool _disposed;
 
@@ -54,12 +57,14 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// A headless engine for tests: its own temporary data, resources and streaming-assets folders
-    /// (deleted on dispose), the given clock, and the network reported as reachable.
+    /// A headless engine for tests: data, resources and streaming-assets folders under
+    /// <paramref name="folder"/> (a new temporary folder, deleted on dispose, when not given; pass
+    /// the same folder again to start the application a second time on the same device), the given
+    /// clock, and the network reported as reachable.
     /// </summary>
-    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null)
+    public static GameEngine CreateHeadless(TimeProvider? time = null, IReadOnlyList<string>? arguments = null, string? folder = null)
     {
-        var root = Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
+        var root = folder ?? Path.Combine(Path.GetTempPath(), "pellory-engine-" + Guid.NewGuid().ToString("N"));
         var options = new EngineOptions
         {
             Time = time ?? TimeProvider.System,
@@ -68,7 +73,7 @@ public sealed class GameEngine : IDisposable
             StreamingAssetsFolder = Directory.CreateDirectory(Path.Combine(root, "StreamingAssets")).FullName,
             Arguments = arguments ?? [],
         };
-        var engine = new GameEngine(options, root);
+        var engine = new GameEngine(options, ownedFolder: folder is null ? root : null);
         engine.Device.NetworkReachability = NetworkReachability.ViaLocalAreaNetwork;
         return engine;
     }
@@ -105,11 +110,24 @@ public sealed class GameEngine : IDisposable
 
     public UrlOpener UrlOpener { get; } = new();
 
+    /// <summary>The Android platform's Java bridge: the desktop stand-in unless a host installs a real one.</summary>
+    public IAndroidBridge Android
+    {
+        get => _android;
+        set => _android = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public CrashReporter CrashReporter { get; }
 
     public LocalNotifications Notifications { get; }
 
     public AtlasRequests Atlases { get; } = new();
+
+    /// <summary>The open window, or none when the engine runs headless.</summary>
+    public Window.GameWindow? Window { get; internal set; }
+
+    /// <summary>This frame's pointer and keyboard input for the UI.</summary>
+    public UiInput Input { get; } = new();
 
     /// <summary>Frames run so far; the first <see cref="Tick"/> runs frame 1.</summary>
     public long FrameCount { get; private set; }
@@ -145,6 +163,7 @@ public sealed class GameEngine : IDisposable
             DeltaTime = Time.GetElapsedTime(_lastFrameTimestamp, now);
             _lastFrameTimestamp = now;
             _presenter?.BeginFrame();
+            Input.NextFrame();
             Loop.RunPending();
             Scenes.UpdateAll();
             Routines.StepAll();
@@ -224,7 +243,7 @@ public sealed class GameEngine : IDisposable
 
     internal void Attach(IFramePresenter presenter)
     {
-        if (_presenter is not null && presenter is not null) throw new InvalidOperationException("The engine already has a window.");
+        if (_presenter is not null) throw new InvalidOperationException("The engine already has a window.");
         _presenter = presenter;
     }
 

@@ -17,8 +17,6 @@ public sealed class WebSocketTransport : IDisposable
 {
     public const int MaxMessageBytes = 1024 * 1024;
 
-    private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
-
     private readonly MainThreadContext _mainThread;
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _headerOrder = [];
@@ -39,6 +37,9 @@ public sealed class WebSocketTransport : IDisposable
     }
 
     public string Url { get; }
+
+    /// <summary>How long a closing handshake may take before the connection is dropped.</summary>
+    internal TimeSpan CloseHandshakeLimit { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary><see cref="WebSocketState.Closed"/> before the first connect; changes as the main thread receives the events.</summary>
     public WebSocketState State { get; private set; } = WebSocketState.Closed;
@@ -126,6 +127,7 @@ public sealed class WebSocketTransport : IDisposable
     private sealed class Connection(WebSocketTransport owner)
     {
         private readonly CancellationTokenSource _abort = new();
+        private readonly TaskCompletionSource _received = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int _closeReported;
 
         public ClientWebSocket Socket { get; } = new();
@@ -142,6 +144,7 @@ public sealed class WebSocketTransport : IDisposable
             catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException)
             {
                 Fail(e.Message);
+                _received.TrySetResult();
                 opened.TrySetResult();
                 return;
             }
@@ -158,15 +161,15 @@ public sealed class WebSocketTransport : IDisposable
         {
             try
             {
-                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
                 await Socket.CloseOutputAsync(code, reason, limit.Token).ConfigureAwait(false);
+                var answered = await Task.WhenAny(_received.Task, Task.Delay(owner.CloseHandshakeLimit)).ConfigureAwait(false);
+                if (answered == _received.Task) return;
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException or IOException)
-            {
-                // The peer is gone or never answered: end the connection here.
-                Abort();
-                ReportClosed((int)code);
-            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException or IOException) { }
+            // The peer is gone or never answered the close: end the connection here.
+            Abort();
+            ReportClosed((int)code);
         }
 
         public void Abort()
@@ -216,6 +219,7 @@ public sealed class WebSocketTransport : IDisposable
             {
                 ArrayPool<byte>.Shared.Return(chunk);
                 Socket.Dispose();
+                _received.TrySetResult();
             }
         }
 
@@ -224,7 +228,7 @@ public sealed class WebSocketTransport : IDisposable
             if (Socket.State != System.Net.WebSockets.WebSocketState.CloseReceived) return;
             try
             {
-                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
                 await Socket.CloseOutputAsync(Socket.CloseStatus ?? WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
@@ -234,7 +238,7 @@ public sealed class WebSocketTransport : IDisposable
         {
             try
             {
-                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
                 await Socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", limit.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)

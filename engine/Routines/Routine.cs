@@ -7,7 +7,7 @@ namespace Pellory.Engine.Routines;
 /// A running routine: an <see cref="IEnumerator"/> stepped by the loop on the main thread. Each
 /// yielded value says what to wait for before the next step:
 /// <c>null</c> (the next frame), <see cref="WaitForRealSeconds"/>, <see cref="WaitUntil"/>, a
-/// <see cref="Task"/> (until it has finished), another <see cref="IEnumerator"/> (run as a nested
+/// <see cref="Task"/> (until it has finished), a sent <see cref="Net.HttpRequest"/> (until it is done), another <see cref="IEnumerator"/> (run as a nested
 /// routine) or a <see cref="Routine"/> (until it has ended).
 /// </summary>
 public sealed class Routine

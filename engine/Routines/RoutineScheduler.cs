@@ -1,5 +1,6 @@
 using System.Collections;
 using Pellory.Engine.Log;
+using Pellory.Engine.Net;
 using Pellory.Engine.Scenes;
 
 namespace Pellory.Engine.Routines;
@@ -64,6 +65,7 @@ public sealed class RoutineScheduler
         WaitForRealSeconds wait => _engine.Time.GetElapsedTime(routine.WaitStarted) >= wait.Duration,
         WaitUntil wait => wait.Condition(),
         Task task => task.IsCompleted,
+        HttpRequest request => request.IsDone,
         Routine other => !other.IsRunning,
         _ => true,
     };

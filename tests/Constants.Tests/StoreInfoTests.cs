@@ -35,7 +35,7 @@ public class StoreInfoTests
     }
 
     [Fact]
-    public void MoveToStoreWithoutAnOpenerOnlyLogsTheLink()
+    public void MoveToStoreWithNoEngineRunningOnlyLogsTheLink()
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 

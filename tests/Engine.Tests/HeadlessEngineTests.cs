@@ -28,8 +28,7 @@ public class HeadlessEngineTests
 
             using var request = Engine.Http.Post(HttpBase + "/echo", "ping");
             request.SetHeader("Content-Type", "application/json");
-            request.Send();
-            yield return new WaitUntil(() => request.IsDone);
+            yield return request.Send();
             Check();
             Trace.Add("http " + request.ResponseCode + " " + request.Text);
 

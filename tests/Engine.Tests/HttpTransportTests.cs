@@ -68,6 +68,26 @@ public class HttpTransportTests
         Assert.Equal("", request.Text);
     }
 
+    [Fact]
+    public async Task DisposingARequestInFlightCancelsItWithoutRaisingCompleted()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+        var completed = false;
+
+        var request = engine.Http.Get(server.HttpBase + "/stall");
+        request.Completed += _ => completed = true;
+        request.Send();
+        engine.RunFrames(3);
+        request.Dispose();
+        engine.RunUntil(() => request.IsDone);
+        engine.RunFrames(3);
+
+        Assert.False(completed);
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.True(request.Completion.IsCompletedSuccessfully);
+    }
+
     [Theory]
     [InlineData("not a url")]
     [InlineData("ftp://127.0.0.1/file")]

@@ -9,7 +9,7 @@ namespace Pellory.Engine.Tests;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 with a random port for the transport tests:
-/// "/echo" answers a POST with its body and the X-Test header, "/status/{code}" answers that status,
+/// "/echo" answers a POST with its body and the X-Test header, "/status/{code}" answers that status, "/stall" never answers,
 /// "/ws" is a WebSocket that echoes text messages and obeys a few commands.
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
@@ -45,21 +45,22 @@ public sealed class LoopbackServer : IAsyncDisposable
             context.Response.ContentType = "text/plain; charset=utf-8";
             await context.Response.WriteAsync($"{context.Request.ContentType}|{context.Request.Headers["X-Test"]}|{body}");
         });
+        app.MapGet("/stall", async context => await Task.Delay(Timeout.Infinite, context.RequestAborted));
         app.MapGet("/status/{code:int}", (int code) => Results.Text("status body " + code, statusCode: code));
         app.Map("/ws", async context =>
         {
             server!.LastHandshakeHeaders = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await EchoAsync(socket);
+            await EchoAsync(socket, context);
         });
         await app.StartAsync();
         server = new LoopbackServer(app, app.Urls.First());
         return server;
     }
 
-    // Commands: "close:CODE" closes with that code; "big:BYTES" sends one message of that size in
+    // Commands: "close:CODE" closes with that code; "mute" stops reading and answering; "big:BYTES" sends one message of that size in
     // 64 KiB fragments; "fragments:TEXT" sends the text one character per frame; anything else is echoed.
-    private static async Task EchoAsync(WebSocket socket)
+    private static async Task EchoAsync(WebSocket socket, HttpContext context)
     {
         var buffer = new byte[64 * 1024];
         while (socket.State == WebSocketState.Open)
@@ -80,6 +81,11 @@ public sealed class LoopbackServer : IAsyncDisposable
             if (text.StartsWith("close:", StringComparison.Ordinal))
             {
                 await socket.CloseAsync((WebSocketCloseStatus)int.Parse(text[6..]), "bye", CancellationToken.None);
+                return;
+            }
+            if (text == "mute")
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
                 return;
             }
             if (text.StartsWith("big:", StringComparison.Ordinal))

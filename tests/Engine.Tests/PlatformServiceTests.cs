@@ -47,18 +47,23 @@ public class PlatformServiceTests
     }
 
     [Fact]
-    public void TheDeviceIdentifierIsStablePerDataFolder()
+    public void ASecondStartOnTheSameFolderKeepsTheDeviceAndItsSettings()
     {
         var folder = Directory.CreateTempSubdirectory("pellory-device-").FullName;
         try
         {
             string first;
-            using (var engine = new GameEngine(new EngineOptions { DataFolder = folder })) first = engine.Device.UniqueIdentifier;
-            using var again = new GameEngine(new EngineOptions { DataFolder = folder });
+            using (var engine = GameEngine.CreateHeadless(folder: folder))
+            {
+                first = engine.Device.UniqueIdentifier;
+                engine.Settings.SetInt("AnalyticsAppStart-1234", 1);
+            }
+            using var again = GameEngine.CreateHeadless(folder: folder);
             using var other = GameEngine.CreateHeadless();
 
-            Assert.Equal(36, first.Length);
+            Assert.True(Guid.TryParse(first, out _));
             Assert.Equal(first, again.Device.UniqueIdentifier);
+            Assert.Equal(1, again.Settings.GetInt("AnalyticsAppStart-1234"));
             Assert.NotEqual(first, other.Device.UniqueIdentifier);
             Assert.False(again.Device.SupportsTextureFormat(TextureFormat.Astc4x4));
             again.Device.SetTextureFormatSupport(TextureFormat.Astc4x4, true);
@@ -88,6 +93,18 @@ public class PlatformServiceTests
 
         Assert.Equal(opened, engine.UrlOpener.Open(url));
         Assert.Equal(opened ? 1 : 0, launched.Count);
+    }
+
+    [Fact]
+    public void TheDesktopAndroidBridgeHasNoActivityAndNamesTheClassItCannotReach()
+    {
+        using var engine = GameEngine.CreateHeadless();
+
+        Assert.False(engine.Android.IsAvailable);
+        Assert.Null(engine.Android.GetCurrentActivity());
+        var error = Assert.Throws<PlatformNotSupportedException>(() => engine.Android.FindClass("java.lang.Class"));
+        Assert.Contains("\"java.lang.Class\"", error.Message);
+        Assert.Throws<ArgumentNullException>(() => engine.Android = null!);
     }
 
     [Fact]

@@ -73,6 +73,23 @@ public class WebSocketTransportTests
     }
 
     [Fact]
+    public async Task ACloseThePeerNeverAnswersStillEndsInClosed()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+        using var socket = new WebSocketTransport(server.WsBase + "/ws") { CloseHandshakeLimit = TimeSpan.FromMilliseconds(50) };
+        var recorder = new Recorder(socket);
+
+        Open(engine, socket);
+        engine.RunUntilComplete(socket.SendTextAsync("mute"));
+        engine.RunUntilComplete(socket.CloseAsync());
+        engine.RunUntil(() => recorder.Has("close"));
+
+        Assert.Equal(["open", "close 1000"], recorder.Events);
+        Assert.Equal(WebSocketState.Closed, socket.State);
+    }
+
+    [Fact]
     public async Task FragmentedMessagesArriveWhole()
     {
         await using var server = await LoopbackServer.StartAsync();

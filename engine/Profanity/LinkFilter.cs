@@ -1,0 +1,95 @@
+using System.Buffers;
+using System.Collections.Frozen;
+
+namespace Pellory.Engine.Profanity;
+
+/// <summary>
+/// Matches web addresses and bare domains. An address with a scheme ("https://…") always matches,
+/// to the next white space. A bare domain ("example.com", "shop.example.co.kr/path") matches when
+/// it or one of its dotted suffixes is a pattern of the requested link sources; the path, port or query
+/// right after it is matched with it. Case and width forms are ignored as in the word filter.
+/// </summary>
+public sealed class LinkFilter : ProfanityFilter
+{
+    private static readonly SearchValues<char> Triggers = SearchValues.Create(".:");
+    private static readonly SearchValues<char> AddressEnd = SearchValues.Create("<>\"");
+    private static readonly SearchValues<char> TrailingPunctuation = SearchValues.Create(".,;:!?)'\"");
+
+    private readonly FrozenDictionary<string, ulong>.AlternateLookup<ReadOnlySpan<char>> _domains;
+
+    /// <param name="domains">Each domain pattern in folded NFKC form with the mask of its sources.</param>
+    internal LinkFilter(SourceSet sources, IReadOnlyDictionary<string, ulong> domains) : base(sources)
+    {
+        _domains = domains.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    private protected override void Scan(ref ScanText scan, ulong sourceMask)
+    {
+        var text = scan.Chars;
+        for (int i = 0; i < text.Length;)
+        {
+            int found = text[i..].IndexOfAny(Triggers);
+            if (found < 0) return;
+            int at = i + found;
+            var (start, end, next) = text[at] == ':' ? FindWebAddress(text, at) : FindDomain(text, at, sourceMask);
+            if (end > start) scan.Mark(start, end);
+            i = Math.Max(next, at + 1);
+        }
+    }
+
+    /// <summary>An address "scheme://…" around the colon at <paramref name="colon"/>, or an empty range.</summary>
+    private static (int Start, int End, int Next) FindWebAddress(ReadOnlySpan<char> text, int colon)
+    {
+        int start = colon;
+        while (start > 0 && (char.IsAsciiLetterOrDigit(text[start - 1]) || text[start - 1] is '+' or '-' or '.'))
+            start--;
+        while (start < colon && !char.IsAsciiLetter(text[start]))
+            start++;
+        if (start == colon || !text[colon..].StartsWith("://")) return (0, 0, colon + 1);
+        int end = AddressTailEnd(text, colon + 3);
+        return end > colon + 3 ? (start, end, end) : (0, 0, colon + 3);
+    }
+
+    /// <summary>
+    /// The dotted host around the dot at <paramref name="dot"/> when it or one of its suffixes is a
+    /// listed domain, with any path after it; otherwise an empty range and the host's end, past which no
+    /// other dot of the same host needs a look.
+    /// </summary>
+    private (int Start, int End, int Next) FindDomain(ReadOnlySpan<char> text, int dot, ulong sourceMask)
+    {
+        int start = dot;
+        while (start > 0 && IsLabelChar(text[start - 1]))
+            start--;
+        int end = dot;
+        while (end < text.Length && (IsLabelChar(text[end]) || text[end] == '.' && end + 1 < text.Length && IsLabelChar(text[end + 1])))
+            end++;
+        if (start == dot || end <= dot + 1) return (0, 0, dot + 1);
+
+        // The host itself and each of its shorter dotted suffixes: "a.bit.ly", "bit.ly", "ly".
+        ulong sources = 0;
+        for (var suffix = text[start..end]; ;)
+        {
+            if (_domains.TryGetValue(suffix, out ulong mask)) sources |= mask;
+            int dotAt = suffix.IndexOf('.');
+            if (dotAt < 0) break;
+            suffix = suffix[(dotAt + 1)..];
+        }
+        if ((sources & sourceMask) == 0) return (0, 0, end);
+        if (end < text.Length && text[end] is '/' or ':' or '?' or '#')
+            end = AddressTailEnd(text, end);
+        return (start, end, end);
+    }
+
+    /// <summary>The end of an address's tail from <paramref name="from"/>: up to white space, without closing punctuation.</summary>
+    private static int AddressTailEnd(ReadOnlySpan<char> text, int from)
+    {
+        int end = from;
+        while (end < text.Length && !char.IsWhiteSpace(text[end]) && !AddressEnd.Contains(text[end]))
+            end++;
+        while (end > from && TrailingPunctuation.Contains(text[end - 1]))
+            end--;
+        return end;
+    }
+
+    private static bool IsLabelChar(char c) => char.IsLetterOrDigit(c) || c == '-';
+}

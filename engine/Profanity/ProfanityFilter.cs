@@ -1,0 +1,43 @@
+namespace Pellory.Engine.Profanity;
+
+/// <summary>
+/// A filter built once from a <see cref="ProfanityManager"/>'s lists. It never changes after it is
+/// built, so replacement calls may run on any number of threads at once.
+/// </summary>
+public abstract class ProfanityFilter
+{
+    private readonly SourceSet _sources;
+
+    private protected ProfanityFilter(SourceSet sources) => _sources = sources;
+
+    /// <summary>The sources this filter was built from.</summary>
+    public IReadOnlyCollection<string> SourceNames => _sources.Names;
+
+    /// <summary>
+    /// Finds every match in <paramref name="text"/> and wraps each run of matched characters in
+    /// <paramref name="prefix"/> and <paramref name="suffix"/>. Unless <paramref name="markOnly"/>,
+    /// each matched character becomes one '*'. Only patterns of <paramref name="sourceNames"/> count
+    /// (every source when it is null; a name the filter holds no list for adds nothing).
+    /// Returns <paramref name="text"/> itself when nothing matches.
+    /// </summary>
+    public string ReplaceAll(string text, bool markOnly, string prefix, string suffix, IReadOnlyList<string>? sourceNames = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(suffix);
+        if (text.Length == 0) return text;
+        var scan = ScanText.Create(text);
+        try
+        {
+            Scan(ref scan, _sources.MaskOf(sourceNames));
+            return scan.Apply(markOnly, prefix, suffix);
+        }
+        finally
+        {
+            scan.Dispose();
+        }
+    }
+
+    /// <summary>Marks every match in <paramref name="scan"/> from the sources in <paramref name="sourceMask"/>.</summary>
+    private protected abstract void Scan(ref ScanText scan, ulong sourceMask);
+}

@@ -1,0 +1,25 @@
+namespace Pellory.Engine.Profanity;
+
+/// <summary>
+/// Matches the words of the manager's word lists, ignoring case and width or compatibility forms.
+/// Without simple check a match must be a whole word ("class" does not hit a shorter word inside
+/// it); with simple check it may sit anywhere, for languages written without spaces.
+/// </summary>
+public sealed class WordFilter : ProfanityFilter
+{
+    private readonly WordAutomaton _automaton;
+
+    internal WordFilter(SourceSet sources, WordAutomaton automaton, bool simpleCheck) : base(sources)
+    {
+        _automaton = automaton;
+        IsSimpleCheck = simpleCheck;
+    }
+
+    public bool IsSimpleCheck { get; }
+
+    private protected override void Scan(ref ScanText scan, ulong sourceMask)
+    {
+        if (sourceMask != 0)
+            _automaton.Scan(ref scan, sourceMask, wholeWord: !IsSimpleCheck);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Pellory.Engine.Ui;
+
+/// <summary>A button: a press of the pointer inside it while it is interactable raises <see cref="Clicked"/>.</summary>
+public sealed class UiButton : UiElement
+{
+    public string Label { get; set; } = "";
+
+    public bool Interactable { get; set; } = true;
+
+    public UiColor Background { get; set; } = UiColor.Accent;
+
+    public UiColor TextColor { get; set; } = UiColor.White;
+
+    public event Action? Clicked;
+
+    /// <summary>Clicks the button as the pointer would; nothing happens while it is not interactable.</summary>
+    public void Click()
+    {
+        if (Interactable && !IsDestroyed && Object.Active) Clicked?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (Input.PointerPressed && Bounds.Contains(Input.PointerPosition)) Click();
+    }
+
+    protected internal override void Draw(IUiCanvas canvas)
+    {
+        canvas.FillRect(Bounds, Interactable ? Background : UiColor.Gray);
+        var (width, height) = canvas.MeasureText(Label, FontSize);
+        canvas.DrawText(Label, Bounds.X + (Bounds.Width - width) / 2, Bounds.Y + (Bounds.Height - height) / 2, FontSize, TextColor);
+    }
+}

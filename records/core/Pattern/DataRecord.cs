@@ -1,0 +1,68 @@
+namespace GameData;
+
+/// <summary>
+/// The base of every record: a typed view on one item of <see cref="GameDataStore"/>, addressed by
+/// its item key. Record classes are declared with <see cref="SchemaAttribute"/> and their pattern
+/// members are generated.
+/// </summary>
+public abstract class DataRecord
+{
+    private string _key;
+
+    /// <summary>A record without a key: nothing is loaded.</summary>
+    protected DataRecord()
+    {
+        _key = string.Empty;
+    }
+
+    /// <summary>
+    /// Loads the record for <paramref name="key"/>: from its master dictionary and saved values when
+    /// the data file holds the key, else from its saved values alone.
+    /// </summary>
+    /// <exception cref="RecordCycleException">The records reachable from this one lead back to it.</exception>
+    protected DataRecord(string key)
+    {
+        _key = key;
+        if (key.Length == 0)
+        {
+            // The blank record at the end of a chain: nothing of it is in the data file.
+            LoadFromSavedData(key);
+            return;
+        }
+        RecordBuildPath.Enter(key);
+        try
+        {
+            if (GameDataStore.Get(key, out var master) && master is not null)
+                LoadFromDict(key, master);
+            else
+                LoadFromSavedData(key);
+        }
+        finally
+        {
+            RecordBuildPath.Leave();
+        }
+    }
+
+    /// <summary>The item key of the record in the store; the empty text when built without a key.</summary>
+    public virtual string Key => _key;
+
+    /// <summary>An integer key for the caller's own use; no record sets it.</summary>
+    public int IntKey { get; set; }
+
+    /// <summary>Loads every field from a master dictionary, then overlays the saved values.</summary>
+    public abstract void LoadFromDict(string key, Dictionary<string, object?>? dict);
+
+    /// <summary>Overlays every field with its saved value, where there is one.</summary>
+    public abstract void LoadFromSavedData(string key);
+
+    /// <summary>Forwards to every referenced record; a record without references does nothing.</summary>
+    public virtual void UpdateCustomItems(bool rebuildKeyList)
+    {
+    }
+
+    /// <summary>The tagged dictionary of the record; the base has none.</summary>
+    public virtual Dictionary<string, object?>? SaveToDict() => null;
+
+    /// <summary>Sets the item key, for generated loading code.</summary>
+    protected void AssignKey(string key) => _key = key;
+}

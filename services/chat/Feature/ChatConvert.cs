@@ -1,0 +1,374 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Vantor.Chat.Data;
+using Vantor.Chat.Util;
+using Vantor.Log;
+
+namespace Vantor.Chat.Feature;
+
+/// <summary>
+/// Builds the frames a connection sends (compact JSON, keys in a fixed order) and reads the frames
+/// it receives into records, filling missing keys with their defaults. A value of the wrong kind
+/// throws, so the caller can drop the whole frame.
+/// </summary>
+public static class ChatConvert
+{
+    public const string EmptyJsonObject = "{}";
+
+    /// <summary>An empty JSON object; read-only, so it can be shared.</summary>
+    public static readonly JsonElement JEmptyObject;
+
+    // Text is written as it is (Hangul and emoji stay readable); only what JSON requires is escaped.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static readonly JsonSerializerOptions ExtraOptions = new() { IncludeFields = true };
+
+    private static readonly byte[] HistoryKey = Encoding.UTF8.GetBytes(EnumAction.HISTORY.ToLowerEnumString());
+
+    private static readonly (EnumAction Value, byte[] WireName)[] ActionWireNames =
+        [.. EnumHelper.AllValues<EnumAction>().Select(a => (a, Encoding.UTF8.GetBytes(a.ToLowerEnumString())))];
+
+    private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
+
+    // One buffer and writer per thread: frames are built and read on the main thread, and the
+    // converter stays safe should a worker use it too.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
+
+    static ChatConvert()
+    {
+        using var document = JsonDocument.Parse(EmptyJsonObject);
+        JEmptyObject = document.RootElement.Clone();
+    }
+
+    /// <summary>
+    /// The frame's action: <see cref="EnumAction.INVALID"/> without an "action" key or when its text
+    /// names no action (logged). Throws when the frame is not a JSON object or the action is not
+    /// text. Reads only as far as the action, so the rest is checked by the reader of that action.
+    /// </summary>
+    public static EnumAction ParseReceiveType(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals("action"u8))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            // The service writes actions in lower case: match those bytes without making a string.
+            if (reader.TokenType == JsonTokenType.String)
+                foreach (var (value, wireName) in ActionWireNames)
+                    if (reader.ValueTextEquals(wireName)) return value;
+            var text = reader.GetString();
+            if (EnumHelper.Parse<EnumAction>(text, ignoreCase: true) is { } parsed) return parsed;
+            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", text));
+            return EnumAction.INVALID;
+        }
+        EndRoot(ref reader);
+        return EnumAction.INVALID;
+    }
+
+    /// <summary>A "received" frame as a message.</summary>
+    public static ReceiveMessage ToReceiveMessage(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        var message = ReadMessage(ref reader, frame);
+        EndRoot(ref reader);
+        return message;
+    }
+
+    /// <summary>
+    /// The messages an "enter" reply carries under "history" → "items", oldest first (the service
+    /// sends them newest first); elements that are not objects are skipped.
+    /// </summary>
+    public static IReadOnlyList<ReceiveMessage> ToEnterMessages(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        List<ReceiveMessage> messages = [];
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals(HistoryKey))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            RequireToken(ref reader, JsonTokenType.StartObject, "\"history\"");
+            while (NextProperty(ref reader))
+            {
+                if (!reader.ValueTextEquals("items"u8))
+                {
+                    reader.Skip();
+                    continue;
+                }
+                reader.Read();
+                RequireToken(ref reader, JsonTokenType.StartArray, "\"items\"");
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.StartObject) messages.Add(ReadMessage(ref reader, frame));
+                    else reader.Skip();
+                }
+            }
+        }
+        EndRoot(ref reader);
+        messages.Reverse();
+        return messages;
+    }
+
+    /// <summary>A "history" page. Every element of "items" must be an object.</summary>
+    public static ReceiveHistory ToReceiveHistory(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        var history = new ReceiveHistory();
+        while (NextProperty(ref reader))
+        {
+            if (reader.ValueTextEquals("isLastPage"u8))
+            {
+                reader.Read();
+                history.isLastPage = reader.GetBoolean();
+            }
+            else if (reader.ValueTextEquals("lastItemTime"u8))
+            {
+                reader.Read();
+                history.lastItemTime = reader.GetInt64();
+            }
+            else if (reader.ValueTextEquals("items"u8))
+            {
+                reader.Read();
+                RequireToken(ref reader, JsonTokenType.StartArray, "\"items\"");
+                List<ReceiveMessage> items = [];
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    RequireToken(ref reader, JsonTokenType.StartObject, "history item");
+                    items.Add(ReadMessage(ref reader, frame));
+                }
+                history.items = [.. items];
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+        EndRoot(ref reader);
+        return history;
+    }
+
+    public static ReceiveConnected ToReceiveConnected(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        var connected = new ReceiveConnected();
+        while (NextProperty(ref reader))
+        {
+            if (!reader.ValueTextEquals("name"u8))
+            {
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            connected.name = reader.GetString();
+        }
+        EndRoot(ref reader);
+        return connected;
+    }
+
+    public static ReceiveError ToReceiveError(ReadOnlySpan<byte> frame)
+    {
+        var reader = OpenObject(frame);
+        var error = new ReceiveError();
+        while (NextProperty(ref reader))
+        {
+            if (reader.ValueTextEquals("statusCode"u8)) error.statusCode = ReadInt(ref reader);
+            else if (reader.ValueTextEquals("message"u8)) error.message = ReadText(ref reader);
+            else if (reader.ValueTextEquals("data"u8)) error.data = ReadCompact(ref reader, frame);
+            else reader.Skip();
+        }
+        EndRoot(ref reader);
+        return error;
+    }
+
+    /// <summary>
+    /// An action frame: "action", "app_id", "uid", then the keys of <paramref name="param"/> in its
+    /// order (text, numbers, booleans and null as themselves, anything else as the serialiser writes it).
+    /// </summary>
+    public static string MessageToActionParam(EnumAction action, string? appId, long uid, IEnumerable<KeyValuePair<string, object?>>? param = null) =>
+        WriteObject(writer =>
+        {
+            writer.WriteString("action", action.ToLowerEnumString());
+            writer.WriteString("app_id", appId);
+            writer.WriteNumber("uid", uid);
+            if (param is null) return;
+            foreach (var (name, value) in param)
+            {
+                writer.WritePropertyName(name);
+                WriteValue(writer, value);
+            }
+        });
+
+    /// <summary>A chat message or custom frame: "action" = "broadcast" and the message's keys in order.</summary>
+    public static string MessageToBroadcast(int messageType, string? appId, string? channel, long uid, string? name, string? message, JsonElement? extraParam) =>
+        WriteObject(writer =>
+        {
+            writer.WriteString("action", EnumAction.BROADCAST.ToLowerEnumString());
+            writer.WriteNumber("message_type", messageType);
+            writer.WriteString("app_id", appId);
+            writer.WriteString("channel_id", channel);
+            writer.WriteNumber("uid", uid);
+            writer.WriteString("name", name);
+            writer.WriteString("message", message);
+            writer.WritePropertyName("extra_param");
+            (extraParam ?? JEmptyObject).WriteTo(writer);
+        });
+
+    /// <summary>
+    /// An extra object as a JSON object: its public fields and properties by their declared names.
+    /// Throws <see cref="ArgumentException"/> when it converts to anything but an object.
+    /// </summary>
+    public static JsonElement ToExtraParam<T>(T extra)
+    {
+        ArgumentNullException.ThrowIfNull(extra);
+        var element = JsonSerializer.SerializeToElement(extra, ExtraOptions);
+        if (element.ValueKind != JsonValueKind.Object)
+            throw new ArgumentException($"The extra parameter must convert to a JSON object, not {element.ValueKind}.", nameof(extra));
+        return element;
+    }
+
+    /// <summary>The reader on the frame's opening brace; throws when the frame is not a JSON object.</summary>
+    private static Utf8JsonReader OpenObject(ReadOnlySpan<byte> frame)
+    {
+        var reader = new Utf8JsonReader(frame);
+        reader.Read();
+        RequireToken(ref reader, JsonTokenType.StartObject, "frame");
+        return reader;
+    }
+
+    /// <summary>Moves to the object's next property name; false at the object's end.</summary>
+    private static bool NextProperty(ref Utf8JsonReader reader) =>
+        reader.Read() && reader.TokenType == JsonTokenType.PropertyName;
+
+    /// <summary>After the frame's closing brace: anything but white space is not one JSON value.</summary>
+    private static void EndRoot(ref Utf8JsonReader reader)
+    {
+        if (reader.Read()) throw new FormatException("The frame holds more than one JSON value.");
+    }
+
+    private static void RequireToken(ref Utf8JsonReader reader, JsonTokenType expected, string what)
+    {
+        if (reader.TokenType != expected)
+            throw new FormatException($"The {what} is not {(expected == JsonTokenType.StartArray ? "an array" : "an object")} but {reader.TokenType}.");
+    }
+
+    /// <summary>A "received"-shaped object, from its opening brace to its closing one.</summary>
+    private static ReceiveMessage ReadMessage(ref Utf8JsonReader reader, ReadOnlySpan<byte> frame)
+    {
+        var message = new ReceiveMessage();
+        while (NextProperty(ref reader))
+        {
+            if (reader.ValueTextEquals("timestamp"u8)) message.timestamp = ReadLong(ref reader);
+            else if (reader.ValueTextEquals("uid"u8)) message.uid = ReadLong(ref reader);
+            else if (reader.ValueTextEquals("name"u8)) message.name = ReadText(ref reader);
+            else if (reader.ValueTextEquals("message_type"u8)) message.message_type = ReadInt(ref reader);
+            else if (reader.ValueTextEquals("message"u8)) message.message = ReadText(ref reader);
+            else if (reader.ValueTextEquals("extra_param"u8)) message.extra_param = ReadCompact(ref reader, frame);
+            else reader.Skip();
+        }
+        return message;
+    }
+
+    private static long ReadLong(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetInt64();
+    }
+
+    private static int ReadInt(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetInt32();
+    }
+
+    /// <summary>The property's text; JSON null gives the empty text.</summary>
+    private static string ReadText(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        return reader.GetString() ?? "";
+    }
+
+    /// <summary>The property's value as compact JSON text.</summary>
+    private static string ReadCompact(ref Utf8JsonReader reader, ReadOnlySpan<byte> frame)
+    {
+        reader.Read();
+        var start = (int)reader.TokenStartIndex;
+        reader.Skip();
+        var raw = frame[start..(int)reader.BytesConsumed];
+        if (raw.SequenceEqual("{}"u8)) return EmptyJsonObject;
+        // The service sends compact JSON, which is copied as it is; only other text is written anew.
+        if (IsCompact(raw)) return Encoding.UTF8.GetString(raw);
+        using var value = JsonDocument.Parse(raw.ToArray());
+        return Write(value.RootElement.WriteTo);
+    }
+
+    /// <summary>Whether the JSON text has no white space outside its strings.</summary>
+    private static bool IsCompact(ReadOnlySpan<byte> json)
+    {
+        if (!json.ContainsAny(JsonWhiteSpace)) return true;
+        var inString = false;
+        for (var i = 0; i < json.Length; i++)
+        {
+            var b = json[i];
+            if (inString)
+            {
+                if (b == (byte)'\\') i++;
+                else if (b == (byte)'"') inString = false;
+            }
+            else if (b == (byte)'"') inString = true;
+            else if (JsonWhiteSpace.Contains(b)) return false;
+        }
+        return true;
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null: writer.WriteNullValue(); break;
+            case string text: writer.WriteStringValue(text); break;
+            case bool flag: writer.WriteBooleanValue(flag); break;
+            case long number: writer.WriteNumberValue(number); break;
+            case int number: writer.WriteNumberValue(number); break;
+            case double number: writer.WriteNumberValue(number); break;
+            case JsonElement element: element.WriteTo(writer); break;
+            default: JsonSerializer.Serialize(writer, value, value.GetType(), ExtraOptions); break;
+        }
+    }
+
+    private static string WriteObject(Action<Utf8JsonWriter> body) => Write(writer =>
+    {
+        writer.WriteStartObject();
+        body(writer);
+        writer.WriteEndObject();
+    });
+
+    private static string Write(Action<Utf8JsonWriter> body)
+    {
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(buffer, WriterOptions);
+        writer.Reset(buffer);
+        try
+        {
+            body(writer);
+            writer.Flush();
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        finally
+        {
+            // A body that threw leaves the writer mid-object; the next use starts it afresh.
+            writer.Reset(buffer);
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Pellory.Engine;
+using Pellory.Engine.Net;
+using Vantor.Chat.Data;
+using Vantor.Log;
+
+namespace Vantor.Chat.Feature;
+
+/// <summary>
+/// A chat connection over the engine's WebSocket transport. The handshake carries the token, the
+/// channel, the application identifier and whether this is the player's first guild chat open of
+/// the UTC day. Received frames become records raised as events; every failure to read one is
+/// logged and the frame dropped. All of it runs on the engine's main thread; only the profanity
+/// filter of a send runs on a worker task.
+/// </summary>
+public sealed class ChatImpl : IChat
+{
+    private const string Tag = "[Chat]";
+
+    private readonly GameEngine _engine;
+    private readonly WebSocketTransport _webSocket;
+    private readonly long _uid;
+    private readonly string _appid;
+    private string _nickname;
+    private ChatChannelUsersEventHandler? _onChannelUsers;
+
+    public ChatImpl(string appid, string wss_url, string? token, string channel, long uid, string nickname, EnumChannel channelType)
+    {
+        _engine = GameEngine.Current;
+        _appid = appid;
+        Channel = channel;
+        _uid = uid;
+        _nickname = nickname;
+        ChannelType = channelType;
+
+        var headers = new OrderedDictionary<string, string>
+        {
+            ["Authorization"] = "Bearer " + token,
+            ["channel"] = channel,
+            ["app_id"] = appid,
+        };
+        _webSocket = new WebSocketTransport(wss_url, headers, _engine.Loop);
+        _webSocket.Opened += HandleOpen;
+        _webSocket.Error += HandleError;
+        _webSocket.Closed += HandleClose;
+        _webSocket.TextReceived += HandleText;
+    }
+
+    public event ChatSocketOpenEventHandler? OnOpen;
+
+    public event ChatMessageEventHandler? OnMessage;
+
+    public event ChatErrorEventHandler? OnError;
+
+    public event ChatSocketCloseEventHandler? OnClose;
+
+    public event ChatChannelUsersEventHandler? OnChannelUsers
+    {
+        add => _onChannelUsers += value;
+        remove => _onChannelUsers -= value;
+    }
+
+    public event ChatHistoryEventHandler? OnHistory;
+
+    /// <summary>The transport failed, with its description; <see cref="OnClose"/> follows.</summary>
+    public event ChatSocketErrorEventHandler? OnSocketError;
+
+    /// <summary>Another player joined the channel.</summary>
+    public event ChatNewUserConnectedEventHandler? OnNewUserConnected;
+
+    public EnumChannel ChannelType { get; }
+
+    /// <summary>The channel identifier.</summary>
+    public string Channel { get; }
+
+    public EnumChatSocketState SocketState => (EnumChatSocketState)(int)_webSocket.State;
+
+    /// <summary>The handshake headers the next connect sends, in order.</summary>
+    internal IReadOnlyList<KeyValuePair<string, string>> Headers => _webSocket.Headers;
+
+    public void Connect()
+    {
+        if (SocketState != EnumChatSocketState.CLOSED) return;
+        var header = DayFirstHeaderName(ChannelType);
+        var value = LastConnection.DayFirstValue(_engine.Settings.GetString(LastConnection.SettingsKey(_uid)), _engine.Time.GetUtcNow());
+        _webSocket.SetHeader(header, value);
+        Observe(_webSocket.ConnectAsync());
+        TechDebug.Log($"{Tag} {header} : {value}");
+    }
+
+    public void Close()
+    {
+        if (SocketState == EnumChatSocketState.OPEN) Observe(_webSocket.CloseAsync());
+    }
+
+    public Task<EnumSendResult> SendMessage(EnumMessage type, string? message) => SendMessage<object>(type, message, null);
+
+    public async Task<EnumSendResult> SendMessage<T>(EnumMessage type, string? message, T? extra_param)
+    {
+        if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
+        if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
+        if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
+
+        var filtered = await BadWordFilter.AsyncFilter(message);
+        JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
+        await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra));
+        return EnumSendResult.SUCCESS;
+    }
+
+    public async Task<EnumSendResult> SendCustomMessage<T>(int type, T extraJsonParam)
+    {
+        if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
+        var extra = ChatConvert.ToExtraParam(extraJsonParam);
+        await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, "", extra));
+        return EnumSendResult.SUCCESS;
+    }
+
+    public void RequestChannelUser()
+    {
+        if (SocketState != EnumChatSocketState.OPEN) return;
+        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.ENTER, _appid, _uid)));
+    }
+
+    public void RequestHistory(long lastMessageTime)
+    {
+        if (SocketState != EnumChatSocketState.OPEN) return;
+        KeyValuePair<string, object?>[] page = [new("channel_id", Channel), new("lastItemTime", lastMessageTime)];
+        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.HISTORY, _appid, _uid, page)));
+    }
+
+    public void ChangeNickname(string nickname) => _nickname = nickname;
+
+    private static string DayFirstHeaderName(EnumChannel channel) => channel switch
+    {
+        EnumChannel.GUILD => "isDayFirstGuild",
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "No day-first header for this channel kind."),
+    };
+
+    private void HandleOpen()
+    {
+        TechDebug.Log($"{Tag} '{Channel}' Connection open!");
+        RequestChannelUser();
+        _engine.Settings.SetString(LastConnection.SettingsKey(_uid), LastConnection.Format(_engine.Time.GetUtcNow()));
+        // Removed first so that a handler is never held twice.
+        _engine.Application.Quitting -= HandleQuit;
+        _engine.Application.Quitting += HandleQuit;
+        OnOpen?.Invoke();
+    }
+
+    private void HandleError(string description)
+    {
+        TechDebug.Log($"{Tag} '{Channel}' Error! {description}");
+        OnSocketError?.Invoke(description);
+    }
+
+    private void HandleClose(int code)
+    {
+        TechDebug.Log(string.Format(CultureInfo.InvariantCulture, "{0} '{1}' Connection closed! : {2}", Tag, Channel, code));
+        _engine.Application.Quitting -= HandleQuit;
+        OnClose?.Invoke(code == WebSocketCloseCode.Normal);
+    }
+
+    private void HandleQuit() => Observe(_webSocket.CloseAsync());
+
+    private void HandleText(string text)
+    {
+        TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {text}");
+        if (string.IsNullOrEmpty(text)) return;
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
+        }
+        catch (Exception e)
+        {
+            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, e.Message));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
+    private void Dispatch(ReadOnlySpan<byte> frame)
+    {
+        switch (ChatConvert.ParseReceiveType(frame))
+        {
+            case EnumAction.INVALID:
+                TechDebug.LogWarning($"{Tag} invalid type");
+                break;
+            case EnumAction.RECEIVED:
+                OnMessage?.Invoke(ChatConvert.ToReceiveMessage(frame));
+                break;
+            case EnumAction.CONNECTED:
+                OnNewUserConnected?.Invoke(ChatConvert.ToReceiveConnected(frame));
+                break;
+            case EnumAction.ENTER:
+                if (OnMessage is null) break;
+                // Read whole before raising, so a bad item drops the reply rather than half of it.
+                foreach (var message in ChatConvert.ToEnterMessages(frame)) OnMessage?.Invoke(message);
+                break;
+            case EnumAction.HISTORY:
+                OnHistory?.Invoke(ChatConvert.ToReceiveHistory(frame));
+                break;
+            case EnumAction.ERROR:
+                OnError?.Invoke(ChatConvert.ToReceiveError(frame));
+                break;
+            case EnumAction.BROADCAST:
+            case EnumAction.DISCONNECTED:
+                break;
+        }
+    }
+
+    /// <summary>Lets a send or close run on without the caller waiting, logging a failure instead of losing it.</summary>
+    private static async void Observe(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            TechDebug.LogError($"{Tag} {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Pellory.DevServices;
+
+namespace Vantor.Chat.Tests;
+
+/// <summary>A fresh devserver on a free loopback port for each test of the chat connection.</summary>
+public abstract class ChatServerTest : IAsyncLifetime
+{
+    private protected DevServer Server { get; private set; } = null!;
+
+    public async ValueTask InitializeAsync() => Server = await DevServer.StartAsync(port: 0);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        GC.SuppressFinalize(this);
+    }
+
+    private protected ChatHost NewHost() => new(Server);
+}

@@ -1,0 +1,109 @@
+namespace Pellory.Generator.Tests;
+
+public sealed class RecordGeneratorTests
+{
+    private const string Usings = "using System.Collections.Generic; using System.Numerics; using GameData;\nnamespace Game;\n";
+
+    public static TheoryData<string, string[], string[]> Outputs => new()
+    {
+        {
+            """
+            [Schema("Inventory")]
+            public partial class InventoryRecord : DataRecord
+            {
+                [Field] public partial int Amount { get; set; }
+                [Field] public partial int Gold { get; set; }
+            }
+            """,
+            [
+                "#nullable enable", "public const string AmountKey = \"Amount\";",
+                "if (__Amount == value) return;", "global::GameData.GameDataStore.SetInt(base.Key, AmountKey, value);",
+                "public InventoryRecord DeepClone() => ShallowClone();",
+            ],
+            ["UpdateCustomItems", "public InventoryRecord()"]
+        },
+        {
+            """
+            [Schema("Node", KeylessConstructor = true, SchemaOrder = new[] { "Items", "Next", "Label", "Key" })]
+            public partial class NodeRecord : DataRecord
+            {
+                [Field] public new partial string? Key { get; set; }
+                [Field] public partial string? Label { get; private set; }
+                [Field(ShallowClone = true)] public partial NodeRecord? Next { get; set; }
+                [Field] public partial List<Vector2>? Items { get; set; }
+            }
+            """,
+            [
+                "public new partial string? Key", "public const string KeyKey = \"Key\";", "private set",
+                "if (object.ReferenceEquals(__Next, value)) return;",
+                "public void Set_Items() => global::GameData.GameDataStore.SetVector2List(base.Key, ItemsKey, __Items);",
+                "if (__Next is { Key.Length: > 0 }) clone.Next = __Next.ShallowClone();",
+                "public NodeRecord()",
+                "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
+                "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
+            ],
+            []
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outputs))]
+    public void WritesThePatternMembersThatCompileCleanly(string declaration, string[] present, string[] absent)
+    {
+        var run = GeneratorRun.Of(Usings + declaration);
+
+        Assert.Empty(run.GeneratorDiagnostics);
+        Assert.Empty(run.CompileErrors);
+        var output = run.Output.Replace("\r\n", "\n").Replace("    namespace", "namespace");
+        foreach (var text in present) Assert.Contains(Unindent(text), Unindent(output));
+        foreach (var text in absent) Assert.DoesNotContain(text, output);
+    }
+
+    [Theory]
+    [InlineData("PGR001", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial double Value { get; set; } }")]
+    [InlineData("PGR001", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial List<long>? Value { get; set; } }")]
+    [InlineData("PGR002", "public class Other { } [Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial Other? Value { get; set; } }")]
+    [InlineData("PGR002", "public class Plain : DataRecord { public override void LoadFromDict(string k, Dictionary<string, object?>? d) { } public override void LoadFromSavedData(string k) { } } [Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial Plain? Value { get; set; } }")]
+    [InlineData("PGR003", "[Schema(\"A\")] public class ARecord : DataRecord { public override void LoadFromDict(string k, Dictionary<string, object?>? d) { } public override void LoadFromSavedData(string k) { } }")]
+    [InlineData("PGR004", "[Schema(\"A\")] public partial class ARecord { [Field] public partial int Value { get; set; } }")]
+    [InlineData("PGR005", "[Schema(\"A\", SchemaOrder = new[] { \"Value\", \"Other\" })] public partial class ARecord : DataRecord { [Field] public partial int Value { get; set; } }")]
+    [InlineData("PGR005", "[Schema(\"A\", SchemaOrder = new[] { \"Value\", \"Value\" })] public partial class ARecord : DataRecord { [Field] public partial int Value { get; set; } [Field] public partial int Other { get; set; } }")]
+    [InlineData("PGR006", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public int Value { get; set; } }")]
+    [InlineData("PGR006", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial int Value { get; } }")]
+    [InlineData("PGR007", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial string Value { get; set; } }")]
+    [InlineData("PGR008", "[Schema(\"B\")] public partial class ARecord : DataRecord { }")]
+    [InlineData("PGR009", "public partial class Outer { [Schema(\"A\")] public partial class ARecord : DataRecord { } }")]
+    [InlineData("PGR009", "[Schema(\"A\")] public abstract partial class ARecord : DataRecord { }")]
+    [InlineData("PGR010", "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field(ShallowClone = true)] public partial int Value { get; set; } }")]
+    public void ReportsADeclarationItCannotServeAndWritesNothingForIt(string id, string declaration)
+    {
+        var run = GeneratorRun.Of(Usings + declaration);
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal(id, diagnostic.Id);
+        Assert.Equal(Microsoft.CodeAnalysis.DiagnosticSeverity.Error, diagnostic.Severity);
+        Assert.Equal("Declarations.cs", diagnostic.Location.GetLineSpan().Path);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void ReferencesToRecordsOfThisAndOtherAssembliesAreServed()
+    {
+        var run = GeneratorRun.Of(Usings + """
+            [Schema("A")] public partial class ARecord : DataRecord
+            {
+                [Field] public partial BRecord? B { get; set; }
+                [Field] public partial ItemRecord? Spawn { get; set; }
+            }
+            [Schema("B")] public partial class BRecord : DataRecord { [Field] public partial List<string>? Names { get; set; } }
+            """);
+
+        Assert.Empty(run.GeneratorDiagnostics);
+        Assert.Empty(run.CompileErrors);
+        Assert.Contains("__B = new global::Game.BRecord(keyOfB);", run.Output);
+        Assert.Contains("__Spawn = new global::GameData.ItemRecord(keyOfSpawn);", run.Output);
+    }
+
+    private static string Unindent(string text) =>
+        string.Join("\n", text.Split('\n').Select(line => line.Trim()));
+}
