@@ -16,9 +16,8 @@ public class CarrierInfoTests
         Assert.Equal(expected, CarrierInfoAndroid.ParseNetworkOperator(text));
 
     [Fact]
-    public void ADesktopWithoutAJavaBridgeHasNoCarrier()
+    public void ADesktopWithoutAJavaRuntimeHasNoCarrier()
     {
-        Assert.Null(JavaBridge.Current);
         Assert.Equal(0, CarrierInfo.GetNetworkOperator());
         Assert.Equal("", StoreInfo.GetStoreCountryCode());
     }

@@ -1,19 +1,26 @@
 using System.Globalization;
+using Pellory.Engine;
+using Pellory.Engine.Android;
 
 namespace Vantor.Analytics.Plugin;
 
-/// <summary>Asks the Android telephony service for the network operator (MCC followed by MNC).</summary>
+/// <summary>Asks the Android telephony service, through the engine's Java bridge, for the network operator (MCC then MNC).</summary>
 public static class CarrierInfoAndroid
 {
-    private static readonly IJavaObject? CurrentActivity = JavaBridge.Current?.CurrentActivity;
+    private static readonly IJavaObject? CurrentActivity = GameEngine.CurrentOrNull?.Android.GetCurrentActivity();
 
-    /// <summary>The operator code as a number; 0 when there is no bridge, no carrier, or no number.</summary>
+    /// <summary>The operator code as a number; 0 when there is no activity, no carrier, or no number.</summary>
     public static int GetNetworkOperator()
     {
-        if (CurrentActivity?.Call("getSystemService", "phone") is not { } service) return 0;
-        var managerClass = JavaBridge.Current?.CallStatic("java.lang.Class", "forName", "android.telephony.TelephonyManager") as IJavaObject;
-        var manager = managerClass?.Call("cast", service) as IJavaObject;
-        return ParseNetworkOperator(manager?.Call("getNetworkOperator") as string);
+        if (CurrentActivity is null || CurrentActivity.IsNull) return 0;
+        using var service = CurrentActivity.Call<IJavaObject>("getSystemService", "phone");
+        if (service is null || service.IsNull) return 0;
+        using var classClass = GameEngine.Current.Android.FindClass("java.lang.Class");
+        using var managerClass = classClass.CallStatic<IJavaObject>("forName", "android.telephony.TelephonyManager");
+        if (managerClass is null || managerClass.IsNull) return 0;
+        using var manager = managerClass.Call<IJavaObject>("cast", service);
+        if (manager is null || manager.IsNull) return 0;
+        return ParseNetworkOperator(manager.Call<string>("getNetworkOperator"));
     }
 
     public static int ParseNetworkOperator(string? text) =>
