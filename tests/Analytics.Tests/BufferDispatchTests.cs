@@ -207,8 +207,9 @@ public class BufferDispatchTests
     internal static async Task<AnalyticsHarness> StartedAsync(Action<AnalyticsHarness>? beforeStart = null)
     {
         var run = await AnalyticsHarness.StartAsync(beforeStart);
-        // Left running: the heartbeat and the buffer's timer; every start-up post has ended.
-        run.RunUntil(() => run.Server.Analytics.SpecRequests.Count == 1 && run.RunningRoutines == 2);
+        // The settings reply has been applied (its exchange is logged just before), and only the
+        // heartbeat and the buffer's timer are left running: every start-up post has ended.
+        run.RunUntil(() => run.Log.Contains("Send Data : {\"token\":") && run.RunningRoutines == 2);
         return run;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pellory.Engine;
 using Vantor.Analytics.Data;
 using Vantor.Analytics.Feature;
+using Vantor.Auth;
 
 namespace Vantor.Analytics.Tests;
 
@@ -19,6 +20,8 @@ public sealed class VntEventJsonTests : IDisposable
         _engine.Device.Model = AnalyticsHarness.DeviceModel;
         _engine.Application.Identifier = AnalyticsHarness.BundleId;
         _engine.Application.Version = AnalyticsHarness.AppVersion;
+        // Forgets a token read by an earlier test: this engine has no configuration, so none.
+        VntAuth.ReloadDomain();
         VntEvent.ReloadDomain();
     }
 
