@@ -128,13 +128,32 @@ public class BufferDispatchTests
         Assert.True(VntEvent.IsEnabled);
     }
 
-    [Fact]
-    public async Task AValueThatIsNotANumberLeavesAllThreeSettings()
+    [Theory]
+    [InlineData("{\"delay\":5,\"buffer\":\"many\",\"try\":1}")]
+    [InlineData("{\"delay\":5,\"buffer\":null}")]
+    [InlineData("{\"delay\":5,\"try\":1e12}")]
+    // Delays no wait can hold would stop the frame loop at the timer's next round.
+    [InlineData("{\"delay\":\"NaN\",\"buffer\":1}")]
+    [InlineData("{\"delay\":1e300,\"buffer\":1}")]
+    public async Task AValueThatCannotBeTakenLeavesAllThreeSettings(string reply)
     {
         await using var run = await AnalyticsHarness.StartAsync(boot: false);
         BufferDispatcher.SetSetting(3f, 4, 5);
-        BufferDispatcher.SetSetting("{\"delay\":5,\"buffer\":\"many\",\"try\":1}");
+        BufferDispatcher.SetSetting(reply);
+        // The timer's next round takes whatever delay is held then.
+        run.Advance(TimeSpan.FromSeconds(3));
+        run.Engine.RunFrames(2);
         Assert.Equal((TimeSpan.FromSeconds(3), 4, 5), (BufferDispatcher.BufferDelay, BufferDispatcher.BufferCount, BufferDispatcher.MaxTryCount));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public async Task ADelayThatIsNotFiniteIsRefused(float delay)
+    {
+        await using var run = await AnalyticsHarness.StartAsync(boot: false);
+        Assert.Throws<ArgumentOutOfRangeException>(() => BufferDispatcher.SetSetting(delay, 1, 1));
+        run.Engine.RunFrames(2);
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public static class BufferDispatcher
         {
             return;
         }
+        if (!IsUsableDelay(delaySecond)) return;
         SetSetting(delaySecond, bufferCount, maxTryCount);
     }
 
@@ -96,12 +97,21 @@ public static class BufferDispatcher
     /// </summary>
     public static void SetSetting(float delaySecond, int bufferCount, int maxTryCount)
     {
+        if (!IsUsableDelay(delaySecond))
+            throw new ArgumentOutOfRangeException(nameof(delaySecond), delaySecond, "The delay must be a finite number of seconds.");
         EnsureStarted();
         _bufferDelay = new WaitForRealSeconds(delaySecond);
         _bufferCount = bufferCount;
         _maxTryCount = maxTryCount;
         Update();
     }
+
+    /// <summary>
+    /// Whether the timer can wait this long. Any finite delay is taken (0 or less posts every frame),
+    /// but one that no time span can hold, such as a reply's "NaN", would stop the frame loop.
+    /// </summary>
+    private static bool IsUsableDelay(float seconds) =>
+        float.IsFinite(seconds) && Math.Abs(seconds) < TimeSpan.MaxValue.TotalSeconds;
 
     /// <summary>The timer: waits the delay held at the start of each round, then posts what has gathered.</summary>
     public static IEnumerator CoroutineDelayLoop()
