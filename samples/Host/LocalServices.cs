@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pellory.DevServices;
+using Vantor.Analytics;
 using Vantor.Auth.Feature;
 using Vantor.Guild;
 
@@ -9,7 +10,8 @@ namespace Pellory.Samples.Host;
 /// <summary>
 /// The embedded back-end: the devserver on a free loopback port, and a resources folder whose
 /// "VantorAuth" and "VantorGuild" assets point their development URLs at it, with the
-/// development server selected. The folder is the run's own and is deleted on dispose.
+/// development server selected; analytics posts to it too. The folder is the run's own and is
+/// deleted on dispose.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
@@ -31,6 +33,7 @@ public sealed class LocalServices : IDisposable
         var server = DevServer.StartAsync(port: 0).GetAwaiter().GetResult();
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-" + Guid.NewGuid().ToString("N"))).FullName;
         WriteAssets(server, folder);
+        AnalyticsService.Host = server.AnalyticsHost;
         return new LocalServices(server, folder);
     }
 

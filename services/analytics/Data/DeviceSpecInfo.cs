@@ -1,0 +1,3 @@
+namespace Vantor.Analytics.Data;
+
+public sealed class DeviceSpecInfo() : ReqBase<DevicesInfo>("device_spec_info");

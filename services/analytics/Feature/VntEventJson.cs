@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vantor.Analytics.Data;
+
+namespace Vantor.Analytics.Feature;
+
+/// <summary>
+/// Writes event records as the analytics service reads them. The direct form is the record's own
+/// fields; the buffered form adds text parameters under "event_params", the fixed parameters first
+/// and then the event's own, a later value replacing an earlier one of exactly the same key.
+/// Main thread only: the list of maps and the scratch writer are shared by every call.
+/// </summary>
+public static class VntEventJson
+{
+    private static readonly List<Dictionary<string, string>> Maps = new(2);
+    private static readonly ArrayBufferWriter<byte> Scratch = new(1024);
+    private static readonly Utf8JsonWriter ScratchWriter = new(Scratch);
+
+    public static string ConvertJson(ReqBase record, Dictionary<string, string>? map) =>
+        map is null
+            ? JsonSerializer.Serialize(record, record.GetType(), AnalyticsJsonContext.Default)
+            : AddCustomParamsJson(record, MapsWith(map));
+
+    public static JsonObject ConvertJObject(ReqBase record, Dictionary<string, string> map) =>
+        AddCustomParamsJObject(record, MapsWith(map));
+
+    public static JsonObject AddCustomParamsJObject(ReqBase record, IReadOnlyList<Dictionary<string, string>> maps) =>
+        JsonNode.Parse(Write(record, maps))!.AsObject();
+
+    public static string AddCustomParamsJson(ReqBase record, IReadOnlyList<Dictionary<string, string>> maps) =>
+        Encoding.UTF8.GetString(Write(record, maps));
+
+    /// <summary>
+    /// The buffered form of one event with the fixed parameters and <paramref name="map"/>, as UTF-8
+    /// bytes that stay valid until the next call. The buffer copies them, so nothing is allocated.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteBuffered(ReqBase record, Dictionary<string, string> map) =>
+        Write(record, MapsWith(map));
+
+    private static List<Dictionary<string, string>> MapsWith(Dictionary<string, string> map)
+    {
+        Maps.Clear();
+        if (VntEvent.DictCustomFixedValue.Count > 0) Maps.Add(VntEvent.DictCustomFixedValue);
+        Maps.Add(map);
+        return Maps;
+    }
+
+    private static ReadOnlySpan<byte> Write(ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
+    {
+        Scratch.ResetWrittenCount();
+        ScratchWriter.Reset(Scratch);
+        try
+        {
+            WriteEvent(ScratchWriter, record, maps);
+            ScratchWriter.Flush();
+        }
+        catch
+        {
+            ScratchWriter.Reset(Scratch);
+            throw;
+        }
+        return Scratch.WrittenSpan;
+    }
+
+    private static void WriteEvent(Utf8JsonWriter writer, ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("event_name", record.event_name);
+        writer.WriteString("token", record.token);
+        writer.WriteString("device_id", record.device_id);
+        writer.WriteNumber("custom_user_id", record.custom_user_id);
+        writer.WriteString("bundle_id", record.bundle_id);
+        writer.WriteString("app_version", record.app_version);
+        writer.WriteString("platform", record.platform);
+
+        writer.WriteStartObject("event_params");
+        var ownParams = OwnParams(record);
+        if (ownParams is { } own)
+        {
+            foreach (var member in own.EnumerateObject())
+            {
+                if (TryGetLast(maps, 0, member.Name, out var replaced)) writer.WriteString(member.Name, replaced);
+                else member.WriteTo(writer);
+            }
+        }
+        for (var i = 0; i < maps.Count; i++)
+        {
+            foreach (var pair in maps[i])
+            {
+                // A key already written (by the record or an earlier map) holds its first place.
+                if (ownParams is { } written && written.TryGetProperty(pair.Key, out _)) continue;
+                if (ContainsExactly(maps, i, pair.Key)) continue;
+                writer.WriteString(pair.Key, TryGetLast(maps, i + 1, pair.Key, out var later) ? later : pair.Value);
+            }
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    private static JsonElement? OwnParams(ReqBase record) =>
+        record.EventParams is { } parameters
+            ? JsonSerializer.SerializeToElement(parameters, parameters.GetType(), AnalyticsJsonContext.Default)
+            : null;
+
+    /// <summary>Whether one of the first <paramref name="count"/> maps holds exactly this key.</summary>
+    private static bool ContainsExactly(IReadOnlyList<Dictionary<string, string>> maps, int count, string key)
+    {
+        for (var i = 0; i < count; i++)
+            if (TryGetExactly(maps[i], key, out _)) return true;
+        return false;
+    }
+
+    /// <summary>The value of exactly this key in the last map from <paramref name="first"/> on that holds it.</summary>
+    private static bool TryGetLast(IReadOnlyList<Dictionary<string, string>> maps, int first, string key, out string value)
+    {
+        for (var i = maps.Count - 1; i >= first; i--)
+            if (TryGetExactly(maps[i], key, out value)) return true;
+        value = string.Empty;
+        return false;
+    }
+
+    // JSON keys are case-sensitive while the parameter maps are not, so a lookup by the map's own
+    // comparer could match a key of another spelling; the maps are small, a scan is cheap.
+    private static bool TryGetExactly(Dictionary<string, string> map, string key, out string value)
+    {
+        foreach (var pair in map)
+        {
+            if (!string.Equals(pair.Key, key, StringComparison.Ordinal)) continue;
+            value = pair.Value;
+            return true;
+        }
+        value = string.Empty;
+        return false;
+    }
+}
