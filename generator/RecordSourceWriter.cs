@@ -258,12 +258,13 @@ namespace Pellory.Generator
             Line($"public {Class} DeepClone()");
             Open();
             Line("var clone = ShallowClone();");
-            // A blank record (empty key) ends a chain: the clone shares it rather than registering
-            // an empty copy under a fresh key.
+            // A blank record (empty item key) ends a chain: the clone shares it rather than
+            // registering an empty copy under a fresh key. The test reads the key through
+            // DataRecord, since a target's own "Key" column hides the item key on its class.
             foreach (var field in references)
             {
                 var copy = field.ShallowClone ? "ShallowClone" : "DeepClone";
-                Line($"if (__{field.Name} is {{ Key.Length: > 0 }}) clone.{field.Name} = __{field.Name}.{copy}();");
+                Line($"if (__{field.Name} is global::GameData.DataRecord {{ Key.Length: > 0 }}) clone.{field.Name} = __{field.Name}.{copy}();");
             }
             Line("return clone;");
             Close();

@@ -37,7 +37,7 @@ public sealed class RecordGeneratorTests
                 "public new partial string? Key", "public const string KeyKey = \"Key\";", "private set",
                 "if (object.ReferenceEquals(__Next, value)) return;",
                 "public void Set_Items() => global::GameData.GameDataStore.SetVector2List(base.Key, ItemsKey, __Items);",
-                "if (__Next is { Key.Length: > 0 }) clone.Next = __Next.ShallowClone();",
+                "if (__Next is global::GameData.DataRecord { Key.Length: > 0 }) clone.Next = __Next.ShallowClone();",
                 "public NodeRecord()",
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
                 "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",

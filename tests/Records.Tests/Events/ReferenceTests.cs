@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace GameData.Tests.Events;
@@ -61,6 +62,25 @@ public sealed class ReferenceTests : EventsDataTest
         Assert.Equal(copy.Key, Saved(deep.Key, reference.Field));
         Assert.Equal(Values(target), Values(copy));
         Assert.Same(target, reference.Get(record));
+    }
+
+    // The target's own "Key" column is data: an empty one must not make the clone share the
+    // target as if it were the blank record at the end of a chain.
+    [Theory]
+    [MemberData(nameof(ReferenceNames))]
+    public void ADeepCloneCopiesATargetWhoseKeyColumnIsEmpty(string name)
+    {
+        var (reference, targetKey) = References[name];
+        var record = reference.Create();
+        var target = reference.Get(record)!;
+        var keyColumn = target.GetType().GetProperty("Key", BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+        keyColumn?.SetValue(target, "");
+
+        var copy = reference.Get(record.DeepClone())!;
+
+        Assert.NotSame(target, copy);
+        Assert.NotEqual(targetKey, copy.Key);
+        Assert.Equal(36, copy.Key.Length);
     }
 
     [Fact]
