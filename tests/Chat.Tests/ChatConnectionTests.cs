@@ -77,6 +77,24 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void AnEnterReplayStopsAtAMessageItCannotReadAfterRaisingTheOlderOnes()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        List<string> got = [];
+        chat.OnMessage += m => got.Add(m.message);
+        host.Log.Clear();
+
+        host.Await(Server.Chat.SendRawFrameAsync("""{"action":"enter","history":{"items":[{"message":"D"},{"message":"C","uid":"x"},{"message":"B"},7,{"message":"A"}]}}""", Channel));
+        host.Await(Server.Chat.SendRawFrameAsync("""{"action":"enter","history":{"items":[{"message":"Z"}]},"broken":}""", Channel));
+        host.Await(Server.Chat.SendRawFrameAsync("""{"action":"received","message":"after"}""", Channel));
+        host.RunUntil(() => got.Contains("after"));
+
+        Assert.Equal(["A", "B", "after"], got);
+        Assert.Equal(2, host.Log.Messages(LogLevel.Error).Count(m => m.StartsWith("[Chat] ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void HistoryPagesRunBackToTheLastPage()
     {
         using var host = NewHost();

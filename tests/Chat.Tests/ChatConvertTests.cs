@@ -127,7 +127,9 @@ public sealed class ChatConvertTests
     {
         var frame = Json("""{"action":"enter","history":{"items":[{"message":"B","timestamp":2},5,null,{"message":"A","timestamp":1}]}}""");
 
-        Assert.Equal(["A", "B"], ChatConvert.ToEnterMessages(frame).Select(m => m.message));
+        var items = ChatConvert.ToEnterItems(frame);
+
+        Assert.Equal(["B", "A"], items.Select(range => ChatConvert.ToReceiveMessage(frame.AsSpan()[range]).message));
     }
 
     [Theory]
@@ -136,7 +138,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"enter","history":{"items":[]}}""")]
     public void AnEnterReplayWithoutItemsHoldsNothing(string frame)
     {
-        Assert.Empty(ChatConvert.ToEnterMessages(Json(frame)));
+        Assert.Empty(ChatConvert.ToEnterItems(Json(frame)));
     }
 
     [Fact]

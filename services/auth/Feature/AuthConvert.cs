@@ -40,7 +40,8 @@ public static class AuthConvert
         try
         {
             var root = AsObject(JsonNode.Parse(jsonData ?? string.Empty), "the reply");
-            if (root["data"] is not { } dataNode) return null;
+            // Only a missing "data" is quiet; a "data" of null is not an object, like any other misshapen one.
+            if (!root.TryGetPropertyValue("data", out var dataNode)) return null;
             var data = AsObject(dataNode, "\"data\"");
 
             if (!data.TryGetPropertyValue("app_id", out var appIdNode)) return null;

@@ -83,13 +83,15 @@ public static class ChatConvert
     }
 
     /// <summary>
-    /// The messages an "enter" reply carries under "history" → "items", oldest first (the service
-    /// sends them newest first); elements that are not objects are skipped.
+    /// Where the messages of an "enter" reply lie in the frame: the elements of "history" → "items"
+    /// that are objects, in the array's order (the service sends them newest first); other elements
+    /// are skipped. Checks the whole frame but reads no message, so each can be read with
+    /// <see cref="ToReceiveMessage"/> as it is raised.
     /// </summary>
-    public static IReadOnlyList<ReceiveMessage> ToEnterMessages(ReadOnlySpan<byte> frame)
+    public static IReadOnlyList<Range> ToEnterItems(ReadOnlySpan<byte> frame)
     {
         var reader = OpenObject(frame);
-        List<ReceiveMessage> messages = [];
+        List<Range> items = [];
         while (NextProperty(ref reader))
         {
             if (!reader.ValueTextEquals(HistoryKey))
@@ -110,14 +112,15 @@ public static class ChatConvert
                 RequireToken(ref reader, JsonTokenType.StartArray, "\"items\"");
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    if (reader.TokenType == JsonTokenType.StartObject) messages.Add(ReadMessage(ref reader, frame));
-                    else reader.Skip();
+                    var start = (int)reader.TokenStartIndex;
+                    var isObject = reader.TokenType == JsonTokenType.StartObject;
+                    reader.Skip();
+                    if (isObject) items.Add(start..(int)reader.BytesConsumed);
                 }
             }
         }
         EndRoot(ref reader);
-        messages.Reverse();
-        return messages;
+        return items;
     }
 
     /// <summary>A "history" page. Every element of "items" must be an object.</summary>

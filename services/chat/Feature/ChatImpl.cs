@@ -200,8 +200,10 @@ public sealed class ChatImpl : IChat
                 break;
             case EnumAction.ENTER:
                 if (OnMessage is null) break;
-                // Read whole before raising, so a bad item drops the reply rather than half of it.
-                foreach (var message in ChatConvert.ToEnterMessages(frame)) OnMessage?.Invoke(message);
+                // Oldest first, one event per message. A message that cannot be read ends the replay
+                // there: the older ones have been raised, the newer ones are dropped with the frame.
+                var items = ChatConvert.ToEnterItems(frame);
+                for (var i = items.Count - 1; i >= 0; i--) OnMessage?.Invoke(ChatConvert.ToReceiveMessage(frame[items[i]]));
                 break;
             case EnumAction.HISTORY:
                 OnHistory?.Invoke(ChatConvert.ToReceiveHistory(frame));

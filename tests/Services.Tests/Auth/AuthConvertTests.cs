@@ -67,7 +67,6 @@ public class AuthConvertTests
 
     [Theory]
     [InlineData("""{}""")]
-    [InlineData("""{"data":null}""")]
     [InlineData("""{"data":{"jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":1,"spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":1,"jwt":null,"spec_option":[]}}""")]
@@ -86,6 +85,7 @@ public class AuthConvertTests
     [InlineData("[1,2]")]
     [InlineData("null")]
     [InlineData("""{"data":"text"}""")]
+    [InlineData("""{"data":null}""")]
     [InlineData("""{"data":{"app_id":"three","jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":3000000000,"jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":null,"jwt":"j","spec_option":[]}}""")]
