@@ -14,9 +14,12 @@ public sealed class Application
     {
         _broadcastFocus = broadcastFocus;
         Arguments = arguments;
+        // The build stamps the application's identity on every assembly; an entry assembly built
+        // elsewhere falls back to its own name and version.
         var entry = Assembly.GetEntryAssembly();
-        Identifier = entry?.GetName().Name ?? "Pellory";
-        Version = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        Identifier = Metadata(entry, "ApplicationId") ?? entry?.GetName().Name ?? "Pellory";
+        Version = Metadata(entry, "ApplicationVersion")
+            ?? entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
             ?? entry?.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
@@ -50,6 +53,12 @@ public sealed class Application
 
     /// <summary>Asks the loop to stop after the current frame; the quitting notification is raised once.</summary>
     public void Quit() => RaiseQuitting();
+
+    private static string? Metadata(Assembly? assembly, string key)
+    {
+        var value = assembly?.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+        return string.IsNullOrEmpty(value) ? null : value;
+    }
 
     internal void RaiseQuitting()
     {

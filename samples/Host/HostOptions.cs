@@ -9,7 +9,7 @@ public sealed record HostOptions
     public const string Usage = """
         usage: dotnet run --project samples -- [options]
           --scene NAME|1|2|3    the scene to open first: SampleChat (1, the default), TestNotifications (2), TestNative (3)
-          --frames N            exit after N frames
+          --frames N            run N frames as fast as they can be drawn, then exit
           --screenshot PATH     save the last frame as a PNG before exiting
           --config FOLDER       use the services named by FOLDER/VantorAuth.json and FOLDER/VantorGuild.json
                                 instead of starting the embedded devserver
@@ -17,10 +17,19 @@ public sealed record HostOptions
         Keys 1 to 3 switch scenes while no input field has the focus.
         """;
 
+    /// <summary>The frame rate of a window that a person watches.</summary>
+    public const int InteractiveFps = 60;
+
     public string Scene { get; init; } = SampleScenes.Chat;
 
     /// <summary>Frames to run before exiting; none runs until the window is closed.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>
+    /// Frames per second the window is capped at; 0 runs uncapped. A run with a frame count is a
+    /// script's or a test's, so it runs uncapped.
+    /// </summary>
+    public int TargetFps { get; init; } = InteractiveFps;
 
     public string? ScreenshotPath { get; init; }
 
@@ -44,7 +53,7 @@ public sealed record HostOptions
             {
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--scene" => options with { Scene = SceneName(Value(args, ref i)) },
-                "--frames" => options with { Frames = FrameCount(Value(args, ref i)) },
+                "--frames" => options with { Frames = FrameCount(Value(args, ref i)), TargetFps = 0 },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
                 "--config" => options with { ConfigFolder = ExistingFolder(Value(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),

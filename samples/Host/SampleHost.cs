@@ -13,8 +13,6 @@ public sealed class SampleHost : IDisposable
 {
     public const string XvfbAdvice = "Without a display, run it under a virtual one: xvfb-run -a dotnet run --project samples";
 
-    private static readonly WindowOptions Window = new() { Title = "Pellory samples", TargetFps = 60 };
-
     private readonly HostOptions _options;
     private readonly LocalServices? _services;
     private bool _disposed;
@@ -48,7 +46,7 @@ public sealed class SampleHost : IDisposable
         GameWindow window;
         try
         {
-            window = GameWindow.Open(engine, Window);
+            window = GameWindow.Open(engine, new WindowOptions { Title = "Pellory samples", TargetFps = options.TargetFps });
         }
         catch (InvalidOperationException e)
         {

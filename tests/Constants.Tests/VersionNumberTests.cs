@@ -1,3 +1,5 @@
+using Pellory.Engine;
+
 namespace Kx.Constant.Tests;
 
 public class VersionNumberTests
@@ -30,4 +32,12 @@ public class VersionNumberTests
     [Fact]
     public void ConfiguredVersionGivesItsNumber() =>
         Assert.Equal(StaticSet.ToVersionNumber(StaticSet.Version), StaticSet.VersionNumber);
+
+    [Fact]
+    public void TheEngineKnowsTheApplicationByTheSameIdentifierAndVersion()
+    {
+        using var engine = GameEngine.CreateHeadless();
+
+        Assert.Equal((ApplicationIdentity.Identifier, StaticSet.Version), (engine.Application.Identifier, engine.Application.Version));
+    }
 }

@@ -10,15 +10,17 @@ namespace Pellory.Samples.Tests;
 public sealed class HostTests
 {
     [Theory]
-    [InlineData(new string[0], SampleScenes.Chat, null, null)]
-    [InlineData(new[] { "--scene", "2", "--frames", "30", "--screenshot", "shot.png" }, SampleScenes.Notifications, 30, "shot.png")]
-    [InlineData(new[] { "--scene", "testnative", "--notification-data=opened" }, SampleScenes.Native, null, null)]
-    public void TheCommandLineNamesTheSceneTheFramesAndTheScreenshot(string[] args, string scene, int? frames, string? screenshot)
+    [InlineData(new string[0], SampleScenes.Chat, null, HostOptions.InteractiveFps, null)]
+    [InlineData(new[] { "--scene", "2", "--frames", "30", "--screenshot", "shot.png" }, SampleScenes.Notifications, 30, 0, "shot.png")]
+    [InlineData(new[] { "--scene", "testnative", "--notification-data=opened" }, SampleScenes.Native, null, HostOptions.InteractiveFps, null)]
+    public void TheCommandLineNamesTheSceneTheFramesAndTheScreenshot(string[] args, string scene, int? frames, int targetFps, string? screenshot)
     {
         var options = HostOptions.Parse(args);
 
         Assert.Equal(scene, options.Scene);
         Assert.Equal(frames, options.Frames);
+        // A run with a frame count belongs to a script or a test and is not held to a frame rate.
+        Assert.Equal(targetFps, options.TargetFps);
         Assert.Equal(screenshot is null ? null : Path.GetFullPath(screenshot), options.ScreenshotPath);
         Assert.Null(options.ConfigFolder);
         Assert.Equal(args, options.Arguments);

@@ -18,7 +18,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void TheChatSampleSignsInConnectsAndShowsATypedMessageInTheWindow()
     {
-        using var host = SampleHost.Start(new HostOptions(), dataFolder: Path.Combine(_folder, "data"));
+        using var host = SampleHost.Start(new HostOptions { TargetFps = 0 }, dataFolder: Path.Combine(_folder, "data"));
         var engine = host.Engine;
         var scenes = engine.Scenes;
         UiElement Control(string name) => scenes.Find(name)!.GetComponent<UiElement>()!;
