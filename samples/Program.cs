@@ -30,6 +30,11 @@ internal static class Program
         {
             return Refuse(1, e.Message, SampleHost.XvfbAdvice);
         }
+        catch (IOException e)
+        {
+            // Kestrel reports a port that is taken as an I/O failure to bind.
+            return Refuse(1, "The embedded devserver could not start: " + e.Message);
+        }
         using (host) return host.Run();
     }
 

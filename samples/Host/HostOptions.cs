@@ -13,6 +13,7 @@ public sealed record HostOptions
           --screenshot PATH     save the last frame as a PNG before exiting
           --config FOLDER       use the services named by FOLDER/VantorAuth.json and FOLDER/VantorGuild.json
                                 instead of starting the embedded devserver
+          --port N              the loopback port of the embedded devserver (default: a free one)
           --notification-data=TEXT   start as if opened from a notification carrying TEXT
         Keys 1 to 3 switch scenes while no input field has the focus.
         """;
@@ -36,6 +37,9 @@ public sealed record HostOptions
     /// <summary>The folder of the configuration assets of real services; none starts the embedded devserver.</summary>
     public string? ConfigFolder { get; init; }
 
+    /// <summary>The loopback port of the embedded devserver; 0 takes a free one.</summary>
+    public int DevServerPort { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Every argument as given; the engine reads the notification data from them.</summary>
@@ -56,6 +60,7 @@ public sealed record HostOptions
                 "--frames" => options with { Frames = FrameCount(Value(args, ref i)), TargetFps = 0 },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
                 "--config" => options with { ConfigFolder = ExistingFolder(Value(args, ref i)) },
+                "--port" => options with { DevServerPort = Port(Value(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
@@ -80,6 +85,11 @@ public sealed record HostOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? frames
             : throw new ArgumentException($"The frame count must be a positive whole number, not '{value}'.");
+
+    private static int Port(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            ? port
+            : throw new ArgumentException($"The port must be a whole number from 1 to 65535, not '{value}'.");
 
     private static string ExistingFolder(string value) =>
         Directory.Exists(value) ? Path.GetFullPath(value) : throw new ArgumentException($"The configuration folder '{value}' does not exist.");

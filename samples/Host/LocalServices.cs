@@ -8,7 +8,7 @@ using Vantor.Guild;
 namespace Pellory.Samples.Host;
 
 /// <summary>
-/// The embedded back-end: the devserver on a free loopback port, and a resources folder whose
+/// The embedded back-end: the devserver on a loopback port (a free one unless one is given), and a resources folder whose
 /// "VantorAuth" and "VantorGuild" assets point their development URLs at it, with the
 /// development server selected; analytics posts to it too. The folder is the run's own and is
 /// deleted on dispose.
@@ -28,9 +28,9 @@ public sealed class LocalServices : IDisposable
 
     public string ResourcesFolder { get; }
 
-    public static LocalServices Start()
+    public static LocalServices Start(int port = 0)
     {
-        var server = DevServer.StartAsync(port: 0).GetAwaiter().GetResult();
+        var server = DevServer.StartAsync(port).GetAwaiter().GetResult();
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-" + Guid.NewGuid().ToString("N"))).FullName;
         WriteAssets(server, folder);
         AnalyticsService.Host = server.AnalyticsHost;

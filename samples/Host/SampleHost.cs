@@ -61,7 +61,7 @@ public sealed class SampleHost : IDisposable
             SampleScenes.CreateChrome(engine.Scenes);
             if (options.ConfigFolder is null)
             {
-                services = LocalServices.Start();
+                services = LocalServices.Start(options.DevServerPort);
                 EngineLog.Info($"Embedded devserver at {services.Server.BaseUrl}; chat at {services.Server.ChatGuildUrl}");
             }
             engine.Resources.Folder = options.ConfigFolder ?? services!.ResourcesFolder;

@@ -23,6 +23,7 @@ public sealed class HostTests
         Assert.Equal(targetFps, options.TargetFps);
         Assert.Equal(screenshot is null ? null : Path.GetFullPath(screenshot), options.ScreenshotPath);
         Assert.Null(options.ConfigFolder);
+        Assert.Equal(0, options.DevServerPort);
         Assert.Equal(args, options.Arguments);
     }
 
@@ -33,10 +34,25 @@ public sealed class HostTests
     [InlineData(new[] { "--screenshot" }, "needs a value")]
     [InlineData(new[] { "--config", "/nonexistent/pellory" }, "does not exist")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "--port", "0" }, "from 1 to 65535")]
+    [InlineData(new[] { "--port", "65536" }, "from 1 to 65535")]
     public void AWrongCommandLineIsRefusedWithItsReason(string[] args, string reason)
     {
         var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheEmbeddedDevserverListensOnTheGivenPort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        using var services = LocalServices.Start(HostOptions.Parse(["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]).DevServerPort);
+
+        Assert.Equal(port, new Uri(services.Server.BaseUrl).Port);
     }
 
     [Fact]
