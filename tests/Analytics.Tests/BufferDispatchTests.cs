@@ -222,6 +222,35 @@ public class BufferDispatchTests
             run.BatchPosts()[0]);
     }
 
+    public static TheoryData<string, (string, string)[], (string, object)[]?, string, int> CustomReports => new()
+    {
+        { "keys that differ only in case: the later spelling and value, with a warning", [], [("Level", 3), ("level", 4)], "{\"level\":\"4\"}", 1 },
+        { "a reserved key in any case is dropped without a word", [], [("Platform", "ios"), ("PLATFORM", "pc"), ("n", 1)], "{\"n\":\"1\"}", 0 },
+        { "no parameters: only the fixed ones", [("tier", "gold")], null, "{\"tier\":\"gold\"}", 0 },
+        { "no parameters and no fixed ones", [], null, "{}", 0 },
+        { "a custom value replaces the fixed one of the same key", [("tier", "gold")], [("tier", "silver")], "{\"tier\":\"silver\"}", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CustomReports))]
+    public async Task ACustomReportSendsItsParametersAfterTheFixedOnes(
+        string because, (string, string)[] fixedParams, (string, object)[]? customParams, string eventParams, int warnings)
+    {
+        await using var run = await StartedAsync();
+        foreach (var (key, value) in fixedParams) VntEvent.DictCustomFixedValue[key] = value;
+        var parameters = customParams?.ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal);
+        run.Log.Clear();
+
+        VntEvent.ReportCustom("merge", parameters);
+        run.Advance(OneSecond);
+        run.RunUntil(() => run.BatchPosts().Count == 1);
+
+        var sent = Assert.Single(run.EventsNamed("merge"));
+        Assert.True(eventParams == sent.GetProperty("event_params").GetRawText(), because + ": " + sent.GetProperty("event_params").GetRawText());
+        Assert.Equal("android", sent.GetProperty("platform").GetString());
+        Assert.Equal(warnings, run.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[Analytics] 중복키(", StringComparison.Ordinal)));
+    }
+
     /// <summary>A run whose start-up posts (device specification, session, settings) have all been answered.</summary>
     internal static async Task<AnalyticsHarness> StartedAsync(Action<AnalyticsHarness>? beforeStart = null)
     {
