@@ -71,6 +71,41 @@ public class BufferDispatchTests
     }
 
     [Fact]
+    public async Task TheNetworkIsCheckedOnceAtTheStartOfAPostNotBeforeEachTry()
+    {
+        await using var run = await StartedAsync();
+        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
+
+        for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
+        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        run.Engine.Device.NetworkReachability = NetworkReachability.NotReachable;
+        run.Advance(OneSecond);
+        run.RunUntil(() => ErrorLines(run.Log) == 2);
+
+        Assert.Equal(before + 2, run.Server.Received(Endpoint.AnalyticsEvents).Count);
+    }
+
+    [Fact]
+    public async Task AFailingDirectReportIsTriedOnceAndDropped()
+    {
+        await using var run = await StartedAsync();
+        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(503);
+
+        VntEvent.ReportProgress(1, true);
+        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        run.Advance(OneSecond);
+        run.Advance(OneSecond);
+        run.Engine.RunFrames(10);
+
+        Assert.Equal(before + 1, run.Server.Received(Endpoint.AnalyticsEvents).Count);
+        Assert.Equal(1, ErrorLines(run.Log));
+        Assert.StartsWith("[Analytics] Recv Error : 503\n Send Data : {\"event_name\":\"progress\"", run.Log.Messages(LogLevel.Error).Single());
+        Assert.Equal(2, run.RunningRoutines);
+    }
+
+    [Fact]
     public async Task AnUnreachableNetworkAtTheStartDropsThePostSilently()
     {
         await using var run = await StartedAsync();

@@ -175,6 +175,13 @@ public class VntEventTests
     }
 
     [Fact]
+    public async Task WithoutATokenTheSettingsRequestSendsNull()
+    {
+        await using var run = await BufferDispatchTests.StartedAsync();
+        Assert.Equal("{\"token\":null}", Assert.Single(run.Server.Analytics.SpecRequests));
+    }
+
+    [Fact]
     public async Task QuittingPostsWhatTheBufferHolds()
     {
         await using var run = await BufferDispatchTests.StartedAsync();
