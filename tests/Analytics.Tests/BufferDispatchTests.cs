@@ -48,12 +48,8 @@ public class BufferDispatchTests
     [Fact]
     public async Task AFailingPostIsTriedTwiceOneSecondApartThenDropped()
     {
-        await using var run = await StartedAsync();
-        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
-        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
-
-        for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
-        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        var (run, before) = await FirstTryOfABatchFailedAsync();
+        await using var _ = run;
         run.Engine.RunFrames(10);
         Assert.Equal(before + 1, run.Server.Received(Endpoint.AnalyticsEvents).Count);
 
@@ -73,12 +69,8 @@ public class BufferDispatchTests
     [Fact]
     public async Task TheNetworkIsCheckedOnceAtTheStartOfAPostNotBeforeEachTry()
     {
-        await using var run = await StartedAsync();
-        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
-        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
-
-        for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
-        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        var (run, before) = await FirstTryOfABatchFailedAsync();
+        await using var _ = run;
         run.Engine.Device.NetworkReachability = NetworkReachability.NotReachable;
         run.Advance(OneSecond);
         run.RunUntil(() => ErrorLines(run.Log) == 2);
@@ -294,6 +286,25 @@ public class BufferDispatchTests
         // heartbeat and the buffer's timer are left running: every start-up post has ended.
         run.RunUntil(() => run.Log.Contains("Send Data : {\"token\":") && run.RunningRoutines == 2);
         return run;
+    }
+
+    /// <summary>A run whose events endpoint answers 500, once the first try of a full batch has failed.</summary>
+    private static async Task<(AnalyticsHarness Run, int Before)> FirstTryOfABatchFailedAsync()
+    {
+        var run = await StartedAsync();
+        try
+        {
+            var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+            run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
+            for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
+            run.RunUntil(() => ErrorLines(run.Log) == 1);
+            return (run, before);
+        }
+        catch
+        {
+            await run.DisposeAsync();
+            throw;
+        }
     }
 
     private static int ErrorLines(MemoryLogSink log) => log.Messages(LogLevel.Error).Count(m => m.StartsWith("[Analytics] Recv Error", StringComparison.Ordinal));
