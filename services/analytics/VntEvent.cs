@@ -58,11 +58,10 @@ public static class VntEvent
         NetReqDeviceSpecInfo();
         Session.Initialize();
         SpecDispatcher.Initialize();
-        // The subscriptions outlive a domain reload, so each is dropped before it is added: one
-        // identifier change must update the first-login flags once and report the user once.
-        VntAuth.OnUID -= UIDManager.SetUID;
         UIDManager.Initialize();
         Initialized = true;
+        // The subscription outlives a domain reload, so it is dropped before it is added: one
+        // identifier change must report the user once.
         VntAuth.OnUID -= OnUID;
         VntAuth.OnUID += OnUID;
         TechDebug.Log("[Analytics] Initialized");

@@ -5,7 +5,6 @@ using Pellory.Engine;
 using Pellory.Engine.Device;
 using Pellory.Engine.Log;
 using Pellory.Engine.Startup;
-using Vantor.Analytics.Feature;
 using Vantor.Auth;
 using Vantor.Coroutine;
 
@@ -55,9 +54,6 @@ public sealed class AnalyticsHarness : IAsyncDisposable
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 31, 0, 0, 0, TimeSpan.Zero));
         var harness = new AnalyticsHarness(server, clock);
         AnalyticsService.Host = server.AnalyticsHost;
-        // A new process starts with no identifier change seen yet; earlier tests' flags would leak in.
-        (UIDManager.IsUIDFirstLogin, UIDManager.IsDeviceFirstLogin) = (false, false);
-        (UIDManager.IsUIDVersionFirstLogin, UIDManager.IsDeviceVersionFirstLogin) = (false, false);
         beforeStart?.Invoke(harness);
         if (boot) harness.Boot();
         return harness;

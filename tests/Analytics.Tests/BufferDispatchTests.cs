@@ -48,12 +48,8 @@ public class BufferDispatchTests
     [Fact]
     public async Task AFailingPostIsTriedTwiceOneSecondApartThenDropped()
     {
-        await using var run = await StartedAsync();
-        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
-        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
-
-        for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
-        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        var (run, before) = await FirstTryOfABatchFailedAsync();
+        await using var _ = run;
         run.Engine.RunFrames(10);
         Assert.Equal(before + 1, run.Server.Received(Endpoint.AnalyticsEvents).Count);
 
@@ -68,6 +64,37 @@ public class BufferDispatchTests
         Assert.Equal(tries[0].Body, tries[1].Body);
         Assert.StartsWith("[Analytics] Recv Error : 500\n Send Data : [", run.Log.Messages(LogLevel.Error).First());
         Assert.Equal(0, BufferDispatcher.Count);
+    }
+
+    [Fact]
+    public async Task TheNetworkIsCheckedOnceAtTheStartOfAPostNotBeforeEachTry()
+    {
+        var (run, before) = await FirstTryOfABatchFailedAsync();
+        await using var _ = run;
+        run.Engine.Device.NetworkReachability = NetworkReachability.NotReachable;
+        run.Advance(OneSecond);
+        run.RunUntil(() => ErrorLines(run.Log) == 2);
+
+        Assert.Equal(before + 2, run.Server.Received(Endpoint.AnalyticsEvents).Count);
+    }
+
+    [Fact]
+    public async Task AFailingDirectReportIsTriedOnceAndDropped()
+    {
+        await using var run = await StartedAsync();
+        var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+        run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(503);
+
+        VntEvent.ReportProgress(1, true);
+        run.RunUntil(() => ErrorLines(run.Log) == 1);
+        run.Advance(OneSecond);
+        run.Advance(OneSecond);
+        run.Engine.RunFrames(10);
+
+        Assert.Equal(before + 1, run.Server.Received(Endpoint.AnalyticsEvents).Count);
+        Assert.Equal(1, ErrorLines(run.Log));
+        Assert.StartsWith("[Analytics] Recv Error : 503\n Send Data : {\"event_name\":\"progress\"", run.Log.Messages(LogLevel.Error).Single());
+        Assert.Equal(2, run.RunningRoutines);
     }
 
     [Fact]
@@ -222,6 +249,35 @@ public class BufferDispatchTests
             run.BatchPosts()[0]);
     }
 
+    public static TheoryData<string, (string, string)[], (string, object)[]?, string, int> CustomReports => new()
+    {
+        { "keys that differ only in case: the later spelling and value, with a warning", [], [("Level", 3), ("level", 4)], "{\"level\":\"4\"}", 1 },
+        { "a reserved key in any case is dropped without a word", [], [("Platform", "ios"), ("PLATFORM", "pc"), ("n", 1)], "{\"n\":\"1\"}", 0 },
+        { "no parameters: only the fixed ones", [("tier", "gold")], null, "{\"tier\":\"gold\"}", 0 },
+        { "no parameters and no fixed ones", [], null, "{}", 0 },
+        { "a custom value replaces the fixed one of the same key", [("tier", "gold")], [("tier", "silver")], "{\"tier\":\"silver\"}", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CustomReports))]
+    public async Task ACustomReportSendsItsParametersAfterTheFixedOnes(
+        string because, (string, string)[] fixedParams, (string, object)[]? customParams, string eventParams, int warnings)
+    {
+        await using var run = await StartedAsync();
+        foreach (var (key, value) in fixedParams) VntEvent.DictCustomFixedValue[key] = value;
+        var parameters = customParams?.ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal);
+        run.Log.Clear();
+
+        VntEvent.ReportCustom("merge", parameters);
+        run.Advance(OneSecond);
+        run.RunUntil(() => run.BatchPosts().Count == 1);
+
+        var sent = Assert.Single(run.EventsNamed("merge"));
+        Assert.True(eventParams == sent.GetProperty("event_params").GetRawText(), because + ": " + sent.GetProperty("event_params").GetRawText());
+        Assert.Equal("android", sent.GetProperty("platform").GetString());
+        Assert.Equal(warnings, run.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[Analytics] 중복키(", StringComparison.Ordinal)));
+    }
+
     /// <summary>A run whose start-up posts (device specification, session, settings) have all been answered.</summary>
     internal static async Task<AnalyticsHarness> StartedAsync(Action<AnalyticsHarness>? beforeStart = null)
     {
@@ -230,6 +286,25 @@ public class BufferDispatchTests
         // heartbeat and the buffer's timer are left running: every start-up post has ended.
         run.RunUntil(() => run.Log.Contains("Send Data : {\"token\":") && run.RunningRoutines == 2);
         return run;
+    }
+
+    /// <summary>A run whose events endpoint answers 500, once the first try of a full batch has failed.</summary>
+    private static async Task<(AnalyticsHarness Run, int Before)> FirstTryOfABatchFailedAsync()
+    {
+        var run = await StartedAsync();
+        try
+        {
+            var before = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+            run.Server.Faults(Endpoint.AnalyticsEvents).AnswerStatus(500);
+            for (var i = 0; i < 10; i++) VntEvent.ReportCustom("merge", null);
+            run.RunUntil(() => ErrorLines(run.Log) == 1);
+            return (run, before);
+        }
+        catch
+        {
+            await run.DisposeAsync();
+            throw;
+        }
     }
 
     private static int ErrorLines(MemoryLogSink log) => log.Messages(LogLevel.Error).Count(m => m.StartsWith("[Analytics] Recv Error", StringComparison.Ordinal));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Pellory.DevServices;
+using Pellory.Engine.Device;
 using Pellory.Engine.Log;
 using Vantor.Analytics.Feature;
 using Vantor.Auth;
@@ -174,6 +175,13 @@ public class VntEventTests
     }
 
     [Fact]
+    public async Task WithoutATokenTheSettingsRequestSendsNull()
+    {
+        await using var run = await BufferDispatchTests.StartedAsync();
+        Assert.Equal("{\"token\":null}", Assert.Single(run.Server.Analytics.SpecRequests));
+    }
+
+    [Fact]
     public async Task QuittingPostsWhatTheBufferHolds()
     {
         await using var run = await BufferDispatchTests.StartedAsync();
@@ -184,6 +192,46 @@ public class VntEventTests
         await run.Server.Analytics.WaitForPostsAsync(run.Server.Analytics.Posts.Count(p => !p.StartsWith('[')) + 1, Wait);
         Assert.Equal(3, JsonDocument.Parse(Assert.Single(run.BatchPosts())).RootElement.GetArrayLength());
         Assert.Equal(0, BufferDispatcher.Count);
+    }
+
+    [Theory]
+    [InlineData("the service's try count is 0")]
+    [InlineData("the network is unreachable")]
+    public async Task QuittingDropsTheBufferWhereAnyBufferedPostWouldBeDropped(string because)
+    {
+        await using var run = await BufferDispatchTests.StartedAsync();
+        if (because.Contains("try", StringComparison.Ordinal)) SpecDispatcher.SetSetting("{\"try\":0}");
+        else run.Engine.Device.NetworkReachability = NetworkReachability.NotReachable;
+        for (var i = 0; i < 3; i++) VntEvent.ReportCustom("merge", null);
+        var received = run.Server.Received(Endpoint.AnalyticsEvents).Count;
+        run.Log.Clear();
+
+        run.Engine.Dispose();
+
+        Assert.True(received == run.Server.Received(Endpoint.AnalyticsEvents).Count, because);
+        Assert.DoesNotContain(run.Log.Messages(), m => m.StartsWith("[Analytics]", StringComparison.Ordinal));
+        Assert.Equal(0, BufferDispatcher.Count);
+    }
+
+    [Fact]
+    public async Task EachStartTracksIdentifierChangesAfreshAndOnce()
+    {
+        await using var run = await BufferDispatchTests.StartedAsync();
+        VntAuth.SetUID(7);
+        run.Restart();
+
+        // Before this run's first identifier change no flag is set, whatever the last run saw.
+        VntEvent.ReportLoadingProgress(1, 0f, 0, 0);
+        run.RunUntil(() => run.EventsNamed("loading_progress").Count == 1);
+        VntAuth.SetUID(8);
+        VntEvent.ReportLoadingProgress(2, 0f, 0, 0);
+        run.RunUntil(() => run.EventsNamed("loading_progress").Count == 2);
+
+        var loading = run.EventsNamed("loading_progress").Select(e => e.GetProperty("event_params")).ToList();
+        Assert.Equal([false, false, false, false], FirstLoginFlags(loading[0]));
+        // Handled once per change: a second handling would find 8 already recorded.
+        Assert.Equal([true, true, true, true], FirstLoginFlags(loading[1]));
+        Assert.Single(run.EventsNamed("user_info"), e => e.GetProperty("custom_user_id").GetInt64() == 8);
     }
 
     [Fact]
@@ -216,6 +264,12 @@ public class VntEventTests
     }
 
     private static readonly TimeSpan FaultSwitchMaxStall = FaultSwitch.MaxStall;
+
+    private static bool[] FirstLoginFlags(JsonElement eventParams) =>
+    [
+        .. new[] { "uid_first_login", "device_first_login", "uid_version_first_login", "device_version_first_login" }
+            .Select(flag => eventParams.GetProperty(flag).GetBoolean()),
+    ];
 
     private static void Report(string eventName)
     {

@@ -156,7 +156,8 @@ public static class BufferDispatcher
         // The buffer belongs to the run that used it last; an older engine quitting leaves it alone.
         if (!ReferenceEquals(engine, _engine) || _count == 0) return;
         var batch = TakeBatch();
-        if (engine.Device.NetworkReachability == NetworkReachability.NotReachable) return;
+        // Like any buffered post: no tries (the service's "try" 0) or no network drops the batch.
+        if (_maxTryCount <= 0 || engine.Device.NetworkReachability == NetworkReachability.NotReachable) return;
         using var request = engine.Http.Post(AnalyticsService.EventsUrl, batch);
         request.SetHeader("Content-Type", "application/json");
         request.Send();

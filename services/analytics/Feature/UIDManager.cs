@@ -28,7 +28,17 @@ public static class UIDManager
     /// <summary>The identifier had not been seen on this device since this version first ran.</summary>
     public static bool IsDeviceVersionFirstLogin { get; set; }
 
-    public static void Initialize() => VntAuth.OnUID += SetUID;
+    /// <summary>
+    /// Starts tracking for this run: the flags describe no change yet, and <see cref="SetUID"/> follows
+    /// the identifier. The subscription outlives a domain reload, so it is dropped before it is added:
+    /// one identifier change must update the record once.
+    /// </summary>
+    public static void Initialize()
+    {
+        (IsUIDFirstLogin, IsDeviceFirstLogin, IsUIDVersionFirstLogin, IsDeviceVersionFirstLogin) = (false, false, false, false);
+        VntAuth.OnUID -= SetUID;
+        VntAuth.OnUID += SetUID;
+    }
 
     public static void SetUID(long uid)
     {
