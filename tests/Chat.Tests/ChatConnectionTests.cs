@@ -360,6 +360,7 @@ public sealed class ChatConnectionTests : ChatServerTest
             """{"action":"history","lastItemTime":"x"}""", """{"action":"enter","history":5}""", """{"action":"enter","history":{"items":{}}}""",
             """{"action":"enter","history":{"items":[{"uid":"x"}]}}""", """{"action":"error","statusCode":"400"}""", """{"action":"error","message":[]}""",
             "{\"action\":\"received\",\"message\":\"\\ud800\"}x", "{\"action\":\"received\"} {}",
+            """{"action":"broadcast","message":""", """{"action":"disconnected"} []""", """{"action":"shout","x":}""",
         ];
         foreach (var frame in fixedFrames) yield return frame;
         for (var i = 0; i < 150; i++) yield return fixedFrames[i % fixedFrames.Length].Replace("\"action\"", $"\"action\" ", StringComparison.Ordinal) + new string(' ', i % 3);
