@@ -211,6 +211,23 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void MessagesSentTogetherLeaveInTheOrderTheyWereSent()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        // Every other text needs normalising and starring, so it takes longer to filter than the short ones around it.
+        var texts = Enumerable.Range(0, 40)
+            .Select(i => i % 2 == 0 ? i + " " + string.Concat(Enumerable.Repeat("ｗｔｆ é idiot ", 12)) : i.ToString())
+            .ToArray();
+
+        var sends = texts.Select(text => chat.SendMessage(EnumMessage.MESSAGE, text)).ToArray();
+        foreach (var send in sends) Assert.Equal(EnumSendResult.SUCCESS, host.Await(send));
+        host.RunUntil(() => Server.Chat.History(Channel).Count == texts.Length);
+
+        Assert.Equal(Enumerable.Range(0, texts.Length).Select(i => i.ToString()), Server.Chat.History(Channel).Select(m => m.Message.Split(' ')[0]));
+    }
+
+    [Fact]
     public void SendsAreCheckedForAnOpenSocketFirst()
     {
         using var host = NewHost();
