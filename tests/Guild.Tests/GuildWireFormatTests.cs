@@ -81,6 +81,15 @@ public class GuildWireFormatTests
     }
 
     [Fact]
+    public void AReplyWithABrokenSurrogatePairIsUnknown()
+    {
+        // Built in code: a lone surrogate does not survive as theory data.
+        var packet = "{\"code\":200,\"data\":{\"info\":{\"name\":\"" + '\ud800' + "\"}}}";
+
+        Assert.Equal((null, UNKNOWN), VantorGuild.CheckPacketValidation<GuildInfoRes>(true, packet));
+    }
+
+    [Fact]
     public void RepliesAreReadByNameWithUnknownKeysIgnoredAndMissingOnesAtTheirDefaults()
     {
         const string reply = """
