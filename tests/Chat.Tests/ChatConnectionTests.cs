@@ -228,6 +228,21 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void AMessageCutInsideAnEmojiIsStillFilteredAndSent()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        var emoji = string.Concat(Enumerable.Repeat("🙂", 100));
+        // Cut at the length limit, as an input field counting UTF-16 units does: the last emoji loses its second half.
+        var cut = ("you idiot! " + emoji)[..VntChat.MessageLimitLength];
+
+        Assert.Equal(EnumSendResult.SUCCESS, host.Await(chat.SendMessage(EnumMessage.MESSAGE, cut)));
+        host.RunUntil(() => Server.Chat.History(Channel).Count == 1);
+
+        Assert.Equal("you *****! " + emoji[..188] + "\uFFFD", Server.Chat.History(Channel)[0].Message);
+    }
+
+    [Fact]
     public void SendsAreCheckedForAnOpenSocketFirst()
     {
         using var host = NewHost();

@@ -95,6 +95,22 @@ public class ProfanityFilterTests
         Assert.Equal(expected, WholeWords.ReplaceAll("oh damn, ass! assign", markOnly, prefix, suffix));
     }
 
+    // "{hi}" and "{lo}" stand for a lone high and a lone low surrogate, which theory data cannot carry:
+    // the halves an input field leaves when it cuts an emoji or a text is cut at a length in UTF-16 units.
+    [Theory]
+    [InlineData("damn {hi}", "**** {hi}", "**** {hi}")]
+    [InlineData("{lo}ｄａｍｎ é", "{lo}**** é", "{lo}**** é")]
+    [InlineData("e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 **야 {lo}")]
+    [InlineData("🖕{hi}🖕{lo}{hi}", "*{hi}*{lo}{hi}", "*{hi}*{lo}{hi}")]
+    public void ABrokenSurrogatePairIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
+    {
+        static string Surrogates(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal);
+
+        Assert.Equal(Surrogates(wholeWord), WholeWords.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
+        Assert.Equal(Surrogates(simpleCheck), Anywhere.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
+        Assert.Equal(Surrogates(text), Links.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
+    }
+
     [Fact]
     public void CleanTextComesBackAsTheSameString()
     {
