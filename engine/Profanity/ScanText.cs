@@ -33,9 +33,7 @@ internal ref struct ScanText
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        // The normaliser refuses text with a broken surrogate pair (an emoji cut in half); such text
-        // is normalised piece by piece, the broken half scanned as U+FFFD.
-        if (!IsPlainlyNormalized(span) && (HasLoneSurrogate(span) || !span.IsNormalized(NormalizationForm.FormKC)))
+        if (!IsPlainlyNormalized(span) && !IsNormalizedKC(span, whenRefused: false))
             scan.Normalize();
         return scan;
     }
@@ -169,6 +167,23 @@ internal ref struct ScanText
         return true;
     }
 
+    /// <summary>
+    /// Whether the text is in NFKC form, or <paramref name="whenRefused"/> when the normaliser refuses
+    /// it: it does so for a broken surrogate pair (an emoji cut in half) and for noncharacters such as
+    /// U+FFFE. Refused text is taken piece by piece, and a refused piece is scanned as it is.
+    /// </summary>
+    private static bool IsNormalizedKC(ReadOnlySpan<char> text, bool whenRefused)
+    {
+        try
+        {
+            return text.IsNormalized(NormalizationForm.FormKC);
+        }
+        catch (ArgumentException)
+        {
+            return whenRefused;
+        }
+    }
+
     private void Normalize()
     {
         var text = _source.AsSpan();
@@ -182,13 +197,7 @@ internal ref struct ScanText
             int end = SegmentEnd(text, start);
             var segment = text[start..end];
             int written;
-            if (segment.Length == 1 && char.IsSurrogate(segment[0]))
-            {
-                EnsureCapacity(length + 1);
-                _normalized[length] = '\uFFFD';
-                written = 1;
-            }
-            else if (segment.Length == 1 && char.IsAscii(segment[0]) || segment.IsNormalized(NormalizationForm.FormKC))
+            if (segment.Length == 1 && char.IsAscii(segment[0]) || IsNormalizedKC(segment, whenRefused: true))
             {
                 EnsureCapacity(length + segment.Length);
                 segment.CopyTo(_normalized.AsSpan(length));
@@ -231,26 +240,10 @@ internal ref struct ScanText
         array = null;
     }
 
-    private static bool HasLoneSurrogate(ReadOnlySpan<char> text)
-    {
-        for (int i = text.IndexOfAnyInRange('\uD800', '\uDFFF'); i >= 0 && i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i])) continue;
-            if (i + 1 == text.Length || !char.IsSurrogatePair(text[i], text[i + 1])) return true;
-            i++;
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// End of the segment at <paramref name="start"/>: one code point and the combining marks after
-    /// it, or a broken surrogate half alone.
-    /// </summary>
+    /// <summary>End of the segment at <paramref name="start"/>: one code point and the combining marks after it.</summary>
     private static int SegmentEnd(ReadOnlySpan<char> text, int start)
     {
-        if (char.IsSurrogate(text[start]) && (start + 1 == text.Length || !char.IsSurrogatePair(text[start], text[start + 1])))
-            return start + 1;
-        int end = start + (char.IsHighSurrogate(text[start]) ? 2 : 1);
+        int end = start + (char.IsHighSurrogate(text[start]) && start + 1 < text.Length && char.IsLowSurrogate(text[start + 1]) ? 2 : 1);
         while (end < text.Length && Characters.IsCombiningMark(text[end]))
             end++;
         return end;

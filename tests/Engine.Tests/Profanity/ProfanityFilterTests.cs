@@ -97,18 +97,21 @@ public class ProfanityFilterTests
 
     // "{hi}" and "{lo}" stand for a lone high and a lone low surrogate, which theory data cannot carry:
     // the halves an input field leaves when it cuts an emoji or a text is cut at a length in UTF-16 units.
+    // "{nc}" is the noncharacter U+FFFE, which the normaliser refuses as well.
     [Theory]
     [InlineData("damn {hi}", "**** {hi}", "**** {hi}")]
     [InlineData("{lo}ｄａｍｎ é", "{lo}**** é", "{lo}**** é")]
     [InlineData("e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 **야 {lo}")]
     [InlineData("🖕{hi}🖕{lo}{hi}", "*{hi}*{lo}{hi}", "*{hi}*{lo}{hi}")]
-    public void ABrokenSurrogatePairIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
+    [InlineData("ｄａｍｎ{nc} 바보{nc}\u0301", "****{nc} **{nc}\u0301", "****{nc} **{nc}\u0301")]
+    public void TextTheNormaliserRefusesIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
     {
-        static string Surrogates(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal);
+        static string Expand(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal)
+            .Replace("{nc}", "\ufffe", StringComparison.Ordinal);
 
-        Assert.Equal(Surrogates(wholeWord), WholeWords.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
-        Assert.Equal(Surrogates(simpleCheck), Anywhere.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
-        Assert.Equal(Surrogates(text), Links.ReplaceAll(Surrogates(text), markOnly: false, "", ""));
+        Assert.Equal(Expand(wholeWord), WholeWords.ReplaceAll(Expand(text), markOnly: false, "", ""));
+        Assert.Equal(Expand(simpleCheck), Anywhere.ReplaceAll(Expand(text), markOnly: false, "", ""));
+        Assert.Equal(Expand(text), Links.ReplaceAll(Expand(text), markOnly: false, "", ""));
     }
 
     [Fact]
