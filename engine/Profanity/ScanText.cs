@@ -33,7 +33,7 @@ internal ref struct ScanText
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        if (!IsPlainlyNormalized(span) && !span.IsNormalized(NormalizationForm.FormKC))
+        if (!IsPlainlyNormalized(span) && !IsNormalizedKC(span, whenRefused: false))
             scan.Normalize();
         return scan;
     }
@@ -167,6 +167,23 @@ internal ref struct ScanText
         return true;
     }
 
+    /// <summary>
+    /// Whether the text is in NFKC form, or <paramref name="whenRefused"/> when the normaliser refuses
+    /// it: it does so for a broken surrogate pair (an emoji cut in half) and for noncharacters such as
+    /// U+FFFE. Refused text is taken piece by piece, and a refused piece is scanned as it is.
+    /// </summary>
+    private static bool IsNormalizedKC(ReadOnlySpan<char> text, bool whenRefused)
+    {
+        try
+        {
+            return text.IsNormalized(NormalizationForm.FormKC);
+        }
+        catch (ArgumentException)
+        {
+            return whenRefused;
+        }
+    }
+
     private void Normalize()
     {
         var text = _source.AsSpan();
@@ -180,7 +197,7 @@ internal ref struct ScanText
             int end = SegmentEnd(text, start);
             var segment = text[start..end];
             int written;
-            if (segment.Length == 1 && char.IsAscii(segment[0]) || segment.IsNormalized(NormalizationForm.FormKC))
+            if (segment.Length == 1 && char.IsAscii(segment[0]) || IsNormalizedKC(segment, whenRefused: true))
             {
                 EnsureCapacity(length + segment.Length);
                 segment.CopyTo(_normalized.AsSpan(length));

@@ -35,8 +35,8 @@ public interface IChat
 
     /// <summary>
     /// Checks the message (socket open, not empty, at most <see cref="VntChat.MessageLimitLength"/>
-    /// UTF-16 units), filters it on a worker task and sends it. A failure of the filter or of the
-    /// transport ends the task with that failure.
+    /// UTF-16 units), filters it on a worker task and sends it. Sends of one connection leave in the
+    /// order they were made. A failure of the filter or of the transport ends the task with that failure.
     /// </summary>
     Task<EnumSendResult> SendMessage(EnumMessage type, string? message);
 

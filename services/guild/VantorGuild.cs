@@ -116,7 +116,9 @@ public static partial class VantorGuild
         {
             return GuildJson.Read<T>(packet) is { } record ? (record, record.code) : (null, EnumErrorCode.UNKNOWN);
         }
-        catch (JsonException)
+        // A text that is no JSON, or no record of the type, throws JsonException; one that is not even
+        // valid UTF-16 (a broken surrogate pair) throws ArgumentException.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return (null, EnumErrorCode.UNKNOWN);
         }

@@ -40,6 +40,7 @@ public sealed class BadWordFilterTests : IDisposable
         Assert.Equal(expected.Split(','), BadWordFilter.SourceNames);
         Assert.Equal(["english", "_global", "_emoji"], BadWordFilter.DefaultSourceNames);
         Assert.Equal(simpleCheck, BadWordFilter.IsSimpleCheck(language));
+        Assert.Equal(simpleCheck, BadWordFilter._simpleCheck);
     }
 
     [Fact]

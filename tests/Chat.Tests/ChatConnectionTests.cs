@@ -211,6 +211,38 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void MessagesSentTogetherLeaveInTheOrderTheyWereSent()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        // Every other text needs normalising and starring, so it takes longer to filter than the short ones around it.
+        var texts = Enumerable.Range(0, 40)
+            .Select(i => i % 2 == 0 ? i + " " + string.Concat(Enumerable.Repeat("ｗｔｆ é idiot ", 12)) : i.ToString())
+            .ToArray();
+
+        var sends = texts.Select(text => chat.SendMessage(EnumMessage.MESSAGE, text)).ToArray();
+        foreach (var send in sends) Assert.Equal(EnumSendResult.SUCCESS, host.Await(send));
+        host.RunUntil(() => Server.Chat.History(Channel).Count == texts.Length);
+
+        Assert.Equal(Enumerable.Range(0, texts.Length).Select(i => i.ToString()), Server.Chat.History(Channel).Select(m => m.Message.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void AMessageCutInsideAnEmojiIsStillFilteredAndSent()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+        var emoji = string.Concat(Enumerable.Repeat("🙂", 100));
+        // Cut at the length limit, as an input field counting UTF-16 units does: the last emoji loses its second half.
+        var cut = ("you idiot! " + emoji)[..VntChat.MessageLimitLength];
+
+        Assert.Equal(EnumSendResult.SUCCESS, host.Await(chat.SendMessage(EnumMessage.MESSAGE, cut)));
+        host.RunUntil(() => Server.Chat.History(Channel).Count == 1);
+
+        Assert.Equal("you *****! " + emoji[..188] + "\uFFFD", Server.Chat.History(Channel)[0].Message);
+    }
+
+    [Fact]
     public void SendsAreCheckedForAnOpenSocketFirst()
     {
         using var host = NewHost();
@@ -360,6 +392,7 @@ public sealed class ChatConnectionTests : ChatServerTest
             """{"action":"history","lastItemTime":"x"}""", """{"action":"enter","history":5}""", """{"action":"enter","history":{"items":{}}}""",
             """{"action":"enter","history":{"items":[{"uid":"x"}]}}""", """{"action":"error","statusCode":"400"}""", """{"action":"error","message":[]}""",
             "{\"action\":\"received\",\"message\":\"\\ud800\"}x", "{\"action\":\"received\"} {}",
+            """{"action":"broadcast","message":""", """{"action":"disconnected"} []""", """{"action":"shout","x":}""",
         ];
         foreach (var frame in fixedFrames) yield return frame;
         for (var i = 0; i < 150; i++) yield return fixedFrames[i % fixedFrames.Length].Replace("\"action\"", $"\"action\" ", StringComparison.Ordinal) + new string(' ', i % 3);

@@ -20,6 +20,8 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"broadcast"}""", EnumAction.BROADCAST)]
     [InlineData("""{"action":"disconnected"}""", EnumAction.DISCONNECTED)]
     [InlineData("""{"message":"no action"}""", EnumAction.INVALID)]
+    [InlineData("""{"message":"first","action":"history"}""", EnumAction.HISTORY)]
+    [InlineData("""{"action":"shout","action":"received"}""", EnumAction.RECEIVED)]
     public void ParseReceiveTypeMatchesActionNamesIgnoringCase(string frame, EnumAction expected)
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
@@ -48,6 +50,20 @@ public sealed class ChatConvertTests
     public void AFrameThatIsNoObjectOrWhoseActionIsNoTextFails(string frame)
     {
         Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
+    }
+
+    [Theory]
+    [InlineData("""{"action":"broadcast","message":""")]
+    [InlineData("""{"action":"disconnected"} []""")]
+    [InlineData("""{"action":"shout","x":}""")]
+    [InlineData("""{"action":"invalid",""")]
+    [InlineData("""{"action":"received","action":5}""")]
+    public void ABrokenFrameFailsWhateverItsActionBeforeAnythingIsLogged(string frame)
+    {
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
+        Assert.Empty(log.Messages());
     }
 
     [Fact]

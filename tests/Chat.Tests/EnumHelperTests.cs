@@ -42,4 +42,21 @@ public sealed class EnumHelperTests
     {
         Assert.Equal(expected, EnumHelper.Parse<EnumMessage>(text, ignoreCase));
     }
+
+    public enum Aliased
+    {
+        Below = -1,
+        One = 1,
+        Uno = 1,
+    }
+
+    [Theory]
+    [InlineData("One", Aliased.One)]
+    [InlineData("uno", Aliased.One)]
+    [InlineData("below", Aliased.Below)]
+    public void EveryNameOfAValueParses(string text, Aliased expected)
+    {
+        Assert.Equal(expected, EnumHelper.Parse<Aliased>(text, ignoreCase: true));
+        Assert.Equal([Aliased.Below, Aliased.One, Aliased.One], EnumHelper.AllValues<Aliased>());
+    }
 }

@@ -29,6 +29,20 @@ public class GuildWireFormatTests
     public void RequestRecordsAreWrittenCompactInFieldOrder(object request, string json) =>
         Assert.Equal(json, GuildJson.Write(request));
 
+    public static TheoryData<object, string> Replies => new()
+    {
+        { new GuildListData { guild_id = 7, name = "여우", join_status = 2 },
+            """{"guild_id":7,"name":"여우","logo":0,"type":0,"minimum_level":0,"user_count":0,"guild_score":0,"comment":"","join_status":2}""" },
+        { new GuildListRes { code = SUCCESS }, """{"code":200,"data":[]}""" },
+        { new CreateGuildRes { code = NONE }, """{"code":0,"data":{"guild_id":0}}""" },
+        { new JoinGuildRes { code = SUCCESS }, """{"code":200,"data":{"chat_data":{"app_id":"","channel_id":"","uid":0,"name":"","message":"","message_type":0,"extra_param":{"memberID":0,"memberName":""}}}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void DerivedRecordsAreWrittenWithTheInheritedFieldsFirst(object reply, string json) =>
+        Assert.Equal(json, GuildJson.Write(reply));
+
     [Fact]
     public void ANoticeIsWrittenWithEveryFieldItWasReadWith()
     {
@@ -64,6 +78,15 @@ public class GuildWireFormatTests
             Assert.NotNull(record.data.info.name);
             Assert.Empty(record.data.member_list);
         }
+    }
+
+    [Fact]
+    public void AReplyWithABrokenSurrogatePairIsUnknown()
+    {
+        // Built in code: a lone surrogate does not survive as theory data.
+        var packet = "{\"code\":200,\"data\":{\"info\":{\"name\":\"" + '\ud800' + "\"}}}";
+
+        Assert.Equal((null, UNKNOWN), VantorGuild.CheckPacketValidation<GuildInfoRes>(true, packet));
     }
 
     [Fact]

@@ -25,6 +25,9 @@ public static class BadWordFilter
     /// <summary>The sources the next filtering uses.</summary>
     public static IReadOnlyList<string> SourceNames => Volatile.Read(ref _selection).SourceNames;
 
+    /// <summary>Whether the next filtering runs the anywhere pass after the whole-word pass.</summary>
+    public static bool _simpleCheck => Volatile.Read(ref _selection).SimpleCheck;
+
     /// <summary>Uses the default sources and the language's own, and the anywhere pass when the language needs it.</summary>
     public static void SetSource(DeviceLanguage language)
     {

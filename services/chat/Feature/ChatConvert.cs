@@ -46,12 +46,16 @@ public static class ChatConvert
 
     /// <summary>
     /// The frame's action: <see cref="EnumAction.INVALID"/> without an "action" key or when its text
-    /// names no action (logged). Throws when the frame is not a JSON object or the action is not
-    /// text. Reads only as far as the action, so the rest is checked by the reader of that action.
+    /// names no action (logged). Throws when the frame is not one JSON object or the action is not
+    /// text, before anything is logged, so a broken frame is reported as broken whatever its action.
+    /// When the key is repeated the last one counts, as a JSON object keeps the last of its duplicates.
     /// </summary>
     public static EnumAction ParseReceiveType(ReadOnlySpan<byte> frame)
     {
         var reader = OpenObject(frame);
+        EnumAction? known = null;
+        string? unknownText = null;
+        var hasAction = false;
         while (NextProperty(ref reader))
         {
             if (!reader.ValueTextEquals("action"u8))
@@ -60,17 +64,26 @@ public static class ChatConvert
                 continue;
             }
             reader.Read();
-            // The service writes actions in lower case: match those bytes without making a string.
-            if (reader.TokenType == JsonTokenType.String)
-                foreach (var (value, wireName) in ActionWireNames)
-                    if (reader.ValueTextEquals(wireName)) return value;
-            var text = reader.GetString();
-            if (EnumHelper.Parse<EnumAction>(text, ignoreCase: true) is { } parsed) return parsed;
-            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", text));
-            return EnumAction.INVALID;
+            hasAction = true;
+            known = ReadAction(ref reader, out unknownText);
         }
         EndRoot(ref reader);
+        if (!hasAction) return EnumAction.INVALID;
+        if (known is { } action) return action;
+        TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", unknownText));
         return EnumAction.INVALID;
+    }
+
+    /// <summary>The action the current value names, or null with its text when it names none.</summary>
+    private static EnumAction? ReadAction(ref Utf8JsonReader reader, out string? text)
+    {
+        text = null;
+        // The service writes actions in lower case: match those bytes without making a string.
+        if (reader.TokenType == JsonTokenType.String)
+            foreach (var (value, wireName) in ActionWireNames)
+                if (reader.ValueTextEquals(wireName)) return value;
+        text = reader.GetString();
+        return EnumHelper.Parse<EnumAction>(text, ignoreCase: true);
     }
 
     /// <summary>A "received" frame as a message.</summary>

@@ -26,6 +26,7 @@ public sealed class ChatImpl : IChat
     private readonly string _appid;
     private string _nickname;
     private ChatChannelUsersEventHandler? _onChannelUsers;
+    private Task _lastSendTurn = Task.CompletedTask;
 
     public ChatImpl(string appid, string wss_url, string? token, string channel, long uid, string nickname, EnumChannel channelType)
     {
@@ -104,17 +105,35 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
         if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
 
-        var filtered = await BadWordFilter.AsyncFilter(message);
-        JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
-        await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra));
+        var turn = TakeSendTurn(out var previous);
+        try
+        {
+            var filtered = await BadWordFilter.AsyncFilter(message);
+            JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
+            await previous;
+            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra));
+        }
+        finally
+        {
+            turn.SetResult();
+        }
         return EnumSendResult.SUCCESS;
     }
 
     public async Task<EnumSendResult> SendCustomMessage<T>(int type, T extraJsonParam)
     {
         if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
-        var extra = ChatConvert.ToExtraParam(extraJsonParam);
-        await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, "", extra));
+        var turn = TakeSendTurn(out var previous);
+        try
+        {
+            var extra = ChatConvert.ToExtraParam(extraJsonParam);
+            await previous;
+            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, "", extra));
+        }
+        finally
+        {
+            turn.SetResult();
+        }
         return EnumSendResult.SUCCESS;
     }
 
@@ -132,6 +151,20 @@ public sealed class ChatImpl : IChat
     }
 
     public void ChangeNickname(string nickname) => _nickname = nickname;
+
+    /// <summary>
+    /// Queues a broadcast behind the ones asked for before it: filterings run side by side and may
+    /// end in any order, so each send waits for <paramref name="previous"/>, the turn before it, and
+    /// the player's messages leave in the order they were sent. The returned turn must be completed
+    /// once this send has gone or failed.
+    /// </summary>
+    private TaskCompletionSource TakeSendTurn(out Task previous)
+    {
+        var turn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        previous = _lastSendTurn;
+        _lastSendTurn = turn.Task;
+        return turn;
+    }
 
     private static string DayFirstHeaderName(EnumChannel channel) => channel switch
     {

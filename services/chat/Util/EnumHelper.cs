@@ -39,17 +39,21 @@ public static class EnumHelper
     // readers on any thread see complete maps.
     private static class Names<T> where T : struct, Enum
     {
-        public static readonly T[] Values = SortedValues();
-        public static readonly string[] Ordered = Array.ConvertAll(Values, v => Enum.GetName(v) ?? v.ToString());
-        public static readonly FrozenDictionary<T, string> Exact = Values.Distinct().ToFrozenDictionary(v => v, v => Enum.GetName(v)!);
-        public static readonly FrozenDictionary<T, string> Lower = Exact.ToFrozenDictionary(p => p.Key, p => p.Value.ToLowerInvariant());
+        public static readonly T[] Values;
 
-        // Enum.GetValues orders by the unsigned bit pattern, which puts negative members last.
-        private static T[] SortedValues()
+        // Every member's own name beside its value, so a second name for a value (an alias) parses too.
+        public static readonly string[] Ordered;
+        public static readonly FrozenDictionary<T, string> Exact;
+        public static readonly FrozenDictionary<T, string> Lower;
+
+        static Names()
         {
-            var values = Enum.GetValues<T>();
-            Array.Sort(values, Comparer<T>.Default);
-            return values;
+            Values = Enum.GetValues<T>();
+            Ordered = Enum.GetNames<T>();
+            // Enum.GetValues orders by the unsigned bit pattern, which puts negative members last.
+            Array.Sort(Values, Ordered, Comparer<T>.Default);
+            Exact = Values.Distinct().ToFrozenDictionary(v => v, v => Enum.GetName(v)!);
+            Lower = Exact.ToFrozenDictionary(p => p.Key, p => p.Value.ToLowerInvariant());
         }
     }
 }

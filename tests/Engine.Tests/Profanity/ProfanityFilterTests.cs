@@ -95,6 +95,25 @@ public class ProfanityFilterTests
         Assert.Equal(expected, WholeWords.ReplaceAll("oh damn, ass! assign", markOnly, prefix, suffix));
     }
 
+    // "{hi}" and "{lo}" stand for a lone high and a lone low surrogate, which theory data cannot carry:
+    // the halves an input field leaves when it cuts an emoji or a text is cut at a length in UTF-16 units.
+    // "{nc}" is the noncharacter U+FFFE, which the normaliser refuses as well.
+    [Theory]
+    [InlineData("damn {hi}", "**** {hi}", "**** {hi}")]
+    [InlineData("{lo}ｄａｍｎ é", "{lo}**** é", "{lo}**** é")]
+    [InlineData("e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 **야 {lo}")]
+    [InlineData("🖕{hi}🖕{lo}{hi}", "*{hi}*{lo}{hi}", "*{hi}*{lo}{hi}")]
+    [InlineData("ｄａｍｎ{nc} 바보{nc}\u0301", "****{nc} **{nc}\u0301", "****{nc} **{nc}\u0301")]
+    public void TextTheNormaliserRefusesIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
+    {
+        static string Expand(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal)
+            .Replace("{nc}", "\ufffe", StringComparison.Ordinal);
+
+        Assert.Equal(Expand(wholeWord), WholeWords.ReplaceAll(Expand(text), markOnly: false, "", ""));
+        Assert.Equal(Expand(simpleCheck), Anywhere.ReplaceAll(Expand(text), markOnly: false, "", ""));
+        Assert.Equal(Expand(text), Links.ReplaceAll(Expand(text), markOnly: false, "", ""));
+    }
+
     [Fact]
     public void CleanTextComesBackAsTheSameString()
     {
