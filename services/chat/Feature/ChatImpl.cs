@@ -26,6 +26,7 @@ public sealed class ChatImpl : IChat
     private readonly string _appid;
     private string _nickname;
     private ChatChannelUsersEventHandler? _onChannelUsers;
+    private Task _lastSendTurn = Task.CompletedTask;
 
     public ChatImpl(string appid, string wss_url, string? token, string channel, long uid, string nickname, EnumChannel channelType)
     {
@@ -104,9 +105,12 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
         if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
 
+        using var turn = TakeSendTurn();
         var filtered = await BadWordFilter.AsyncFilter(message);
         JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
-        await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra));
+        var frame = ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra);
+        await turn.Ready;
+        await _webSocket.SendTextAsync(frame);
         return EnumSendResult.SUCCESS;
     }
 
@@ -114,6 +118,8 @@ public sealed class ChatImpl : IChat
     {
         if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
         var extra = ChatConvert.ToExtraParam(extraJsonParam);
+        using var turn = TakeSendTurn();
+        await turn.Ready;
         await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, "", extra));
         return EnumSendResult.SUCCESS;
     }
@@ -132,6 +138,29 @@ public sealed class ChatImpl : IChat
     }
 
     public void ChangeNickname(string nickname) => _nickname = nickname;
+
+    /// <summary>
+    /// Places a send in line behind the sends started before it. Filtering runs on worker tasks and can
+    /// finish out of order; waiting for the turn keeps the frames in the order the player sent them.
+    /// </summary>
+    private SendTurn TakeSendTurn()
+    {
+        var turn = new SendTurn(_lastSendTurn);
+        _lastSendTurn = turn.Done;
+        return turn;
+    }
+
+    /// <summary>One send's place in line: ready when the send before it has ended, done when this one has (whatever its outcome).</summary>
+    private sealed class SendTurn(Task previous) : IDisposable
+    {
+        private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task Ready { get; } = previous;
+
+        public Task Done => _done.Task;
+
+        public void Dispose() => _done.TrySetResult();
+    }
 
     private static string DayFirstHeaderName(EnumChannel channel) => channel switch
     {
