@@ -83,8 +83,10 @@ internal sealed class ServiceRig : IAsyncDisposable
     public T Wait<T>(Task<T> task, TimeSpan? step = null) =>
         Engine.RunUntilComplete(task, maxFrames: 200_000, timeout: Patience, betweenFrames: step is { } s ? () => Clock.Advance(s) : null);
 
+    public void Wait(Task task) => Engine.RunUntilComplete(task, maxFrames: 200_000, timeout: Patience);
+
     /// <summary>Stops the devserver while the frames go on; requests it holds are cut off.</summary>
-    public void StopServer() => Engine.RunUntilComplete(Server.DisposeAsync().AsTask(), timeout: Patience);
+    public void StopServer() => Wait(Server.DisposeAsync().AsTask());
 
     /// <summary>Moves the fake clock on and runs one frame, so routines waiting on real time go on.</summary>
     public void Advance(TimeSpan by)
