@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pellory.Engine.Log;
 using Pellory.Reliability.Tests.Support;
 using Vantor.Chat;
@@ -27,9 +26,9 @@ public sealed class ChatFrameTests
         rig.SignIn(1123);
         var chat = (Vantor.Chat.Feature.ChatImpl)VntChat.CreateGuildChat("달빛", Channel)!;
         List<string> broken = [];
-        chat.OnMessage += m => { if (m.name is null || m.message is null || !IsJson(m.extra_param)) broken.Add("message"); };
+        chat.OnMessage += m => { if (m.name is null || m.message is null || !JsonText.IsJson(m.extra_param)) broken.Add("message"); };
         chat.OnHistory += h => { if (h.items is { } items && items.Any(i => i is null || i.message is null)) broken.Add("history"); };
-        chat.OnError += e => { if (e.message is null || !IsJson(e.data)) broken.Add("error"); };
+        chat.OnError += e => { if (e.message is null || !JsonText.IsJson(e.data)) broken.Add("error"); };
         chat.OnNewUserConnected += c => { if (c is null) broken.Add("connected"); };
         chat.Connect();
         rig.RunUntil(() => chat.SocketState == EnumChatSocketState.OPEN && Received(rig) == 1);
@@ -43,7 +42,7 @@ public sealed class ChatFrameTests
 
             var lines = rig.Log.Entries.Skip(before).ToList();
             Assert.DoesNotContain(lines, e => e.Level == LogLevel.Exception);
-            if (text.Length > 0 && !IsJsonObject(text))
+            if (text.Length > 0 && !JsonText.IsObject(text))
                 Assert.Contains(lines, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Chat] ", StringComparison.Ordinal));
             Assert.Equal(EnumChatSocketState.OPEN, chat.SocketState);
             Assert.Empty(broken);
@@ -56,31 +55,4 @@ public sealed class ChatFrameTests
     }
 
     private static int Received(ServiceRig rig) => rig.Log.Messages(LogLevel.Information).Count(m => m.Contains("' OnMessageText! ", StringComparison.Ordinal));
-
-    private static bool IsJson(string? text)
-    {
-        if (text is null) return false;
-        try
-        {
-            JsonDocument.Parse(text).Dispose();
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
-    private static bool IsJsonObject(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
 }

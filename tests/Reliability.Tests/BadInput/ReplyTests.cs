@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pellory.DevServices;
 using Pellory.Engine.Log;
 using Pellory.Reliability.Tests.Support;
@@ -54,7 +53,7 @@ public sealed class ReplyTests
             else
             {
                 Assert.Equal(signIns, rig.Authentications.Count);
-                if (!IsJsonObject(body)) Assert.True(rig.Log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
+                if (!JsonText.IsObject(body)) Assert.True(rig.Log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
             }
         });
     }
@@ -71,9 +70,9 @@ public sealed class ReplyTests
             {
                 Assert.NotNull(data.JWT);
                 Assert.Equal("Bearer " + data.JWT, data.BearerJWT);
-                Assert.True(IsJsonObject(body));
+                Assert.True(JsonText.IsObject(body));
             }
-            else if (!IsJsonObject(body))
+            else if (!JsonText.IsObject(body))
             {
                 Assert.True(log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
             }
@@ -108,19 +107,6 @@ public sealed class ReplyTests
     {
         if (record is null) Assert.Equal(VantorGuild.EnumErrorCode.UNKNOWN, code);
         else Assert.Equal(record.code, code);
-        if (!IsJsonObject(body)) Assert.Null(record);
-    }
-
-    private static bool IsJsonObject(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
+        if (!JsonText.IsObject(body)) Assert.Null(record);
     }
 }
