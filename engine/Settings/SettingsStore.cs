@@ -128,7 +128,8 @@ public sealed class SettingsStore
             foreach (var (key, node) in root)
                 _values[key] = ReadValue(node);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key that appears twice in the file.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             SetAside(e);

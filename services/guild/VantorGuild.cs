@@ -116,8 +116,9 @@ public static partial class VantorGuild
         {
             return GuildJson.Read<T>(packet) is { } record ? (record, record.code) : (null, EnumErrorCode.UNKNOWN);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: a text holding half of a surrogate pair, which no JSON reader takes.
             return (null, EnumErrorCode.UNKNOWN);
         }
     }

@@ -68,6 +68,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"count\": {\"int\": \"five\"}}")]
     [InlineData("{\"count\": {\"int\": null}}")]
     [InlineData("{\"count\": {\"float\": 1e400}}")]
+    [InlineData("{\"count\": {\"int\": 1}, \"count\": {\"int\": 2}}")]
     public void AnUnreadableFileIsSetAsideAndTheStoreStartsEmpty(string contents)
     {
         File.WriteAllText(FilePath, contents);

@@ -67,6 +67,15 @@ public class GuildWireFormatTests
     }
 
     [Fact]
+    public void AReplyHoldingHalfASurrogatePairIsUnknown()
+    {
+        var (record, code) = VantorGuild.CheckPacketValidation<GuildInfoRes>(true, "{\"code\":200,\"data\":{\"info\":{\"name\":\"a\ud800\"}}}");
+
+        Assert.Equal(UNKNOWN, code);
+        Assert.Null(record);
+    }
+
+    [Fact]
     public void RepliesAreReadByNameWithUnknownKeysIgnoredAndMissingOnesAtTheirDefaults()
     {
         const string reply = """

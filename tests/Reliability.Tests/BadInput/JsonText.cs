@@ -17,8 +17,9 @@ internal static class JsonText
             using var document = JsonDocument.Parse(text);
             return document.RootElement.ValueKind;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: half of a surrogate pair, which cannot even be turned into UTF-8.
             return null;
         }
     }

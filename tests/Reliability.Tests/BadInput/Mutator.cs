@@ -24,7 +24,7 @@ internal sealed partial class Mutator(int seed)
     /// <summary>The spoiled form of <paramref name="text"/> for case <paramref name="index"/>.</summary>
     public string Case(string text, int index)
     {
-        var random = new Random(HashCode.Combine(Seed, index));
+        var random = new Random(unchecked((Seed * 1_000_003) + index));
         var result = text;
         for (int i = 0, count = random.Next(1, 4); i < count && result.Length > 0; i++)
             result = Once(result, random);

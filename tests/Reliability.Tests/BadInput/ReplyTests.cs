@@ -53,7 +53,8 @@ public sealed class ReplyTests
             else
             {
                 Assert.Equal(signIns, rig.Authentications.Count);
-                if (!JsonText.IsObject(body)) Assert.True(rig.Log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
+                // An empty reply is refused without reading it, so only a text that is there can fail as JSON.
+                if (body.Length > 0 && !JsonText.IsObject(body)) Assert.True(rig.Log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
             }
         });
     }
@@ -72,7 +73,7 @@ public sealed class ReplyTests
                 Assert.Equal("Bearer " + data.JWT, data.BearerJWT);
                 Assert.True(JsonText.IsObject(body));
             }
-            else if (!JsonText.IsObject(body))
+            else if (body.Length > 0 && !JsonText.IsObject(body))
             {
                 Assert.True(log.Contains("[Auth] json error ", LogLevel.Error), "no json error line");
             }
