@@ -67,12 +67,12 @@ internal sealed class ServiceRig : IAsyncDisposable
         return rig;
     }
 
-    /// <summary>Sets the identifier and runs frames until its account data has arrived.</summary>
-    public AuthData SignIn(long uid)
+    /// <summary>Sets the identifier and runs frames until its account data has arrived; <paramref name="step"/> moves the clock, for sign-ins that retry.</summary>
+    public AuthData SignIn(long uid, TimeSpan? step = null)
     {
         var before = _authentications;
         VntAuth.SetUID(uid);
-        RunUntil(() => _authentications > before);
+        RunUntil(() => _authentications > before, step);
         return Authentications[^1];
     }
 
