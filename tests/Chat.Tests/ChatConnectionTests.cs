@@ -192,6 +192,21 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void SendsStartedBackToBackLeaveInTheOrderTheyWereMade()
+    {
+        using var host = NewHost();
+        var chat = host.Open(1123, Channel);
+
+        // Long and short texts side by side: their filtering ends in any order.
+        var sends = Enumerable.Range(0, 40).Select(i => chat.SendMessage(EnumMessage.MESSAGE, i % 2 == 0 ? new string('가', 190) + i : i.ToString())).ToList();
+        host.Await(Task.WhenAll(sends));
+        host.RunUntil(() => Server.Chat.History(Channel).Count == 40);
+
+        var sent = Server.Chat.History(Channel).Select(m => m.Message).ToList();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i % 2 == 0 ? new string('가', 190) + i : i.ToString()), sent);
+    }
+
+    [Fact]
     public void TheLengthIsCheckedInUtf16UnitsBeforeFiltering()
     {
         using var host = NewHost();
