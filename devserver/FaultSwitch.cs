@@ -2,7 +2,8 @@ namespace Pellory.DevServices;
 
 /// <summary>
 /// Tells one endpoint to misbehave. Faults hold until <see cref="Clear"/>, except <see cref="FailNext"/>,
-/// which counts down. A stall comes first; then the counted failures, the fixed status, the malformed body.
+/// which counts down. A stall comes first; then the counted failures, the fixed status, the random failures,
+/// the malformed body.
 /// Safe to change from any thread while requests run.
 /// </summary>
 public sealed class FaultSwitch
@@ -18,6 +19,9 @@ public sealed class FaultSwitch
     private string _statusBody = "";
     private TimeSpan _stall;
     private bool _malformed;
+    private double _failFraction;
+    private int _failFractionStatus;
+    private Random? _failRandom;
 
     /// <summary>Answers the next <paramref name="count"/> requests with <paramref name="status"/> and <paramref name="body"/>.</summary>
     public void FailNext(int count, int status = StatusCodes.Status500InternalServerError, string body = "")
@@ -39,6 +43,17 @@ public sealed class FaultSwitch
         lock (_gate) _stall = duration > MaxStall ? MaxStall : duration;
     }
 
+    /// <summary>
+    /// Answers each request with <paramref name="status"/> and an empty body with the probability <paramref name="fraction"/>,
+    /// drawn from a generator seeded with <paramref name="seed"/>, so one order of requests meets the same failures on every run.
+    /// </summary>
+    public void FailFraction(double fraction, int seed, int status = StatusCodes.Status500InternalServerError)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(fraction);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(fraction, 1.0);
+        lock (_gate) (_failFraction, _failFractionStatus, _failRandom) = (fraction, status, new Random(seed));
+    }
+
     /// <summary>Answers every request with status 200 and a body that is not valid JSON.</summary>
     public void AnswerMalformedJson()
     {
@@ -51,6 +66,7 @@ public sealed class FaultSwitch
         lock (_gate)
         {
             (_failCount, _status, _stall, _malformed) = (0, null, TimeSpan.Zero, false);
+            (_failFraction, _failRandom) = (0, null);
             (_failBody, _statusBody) = ("", "");
         }
     }
@@ -65,6 +81,8 @@ public sealed class FaultSwitch
                 _failCount--;
                 return new FaultDecision(_stall, _failStatus, _failBody, Malformed: false);
             }
+            if (_status is null && _failRandom is not null && _failRandom.NextDouble() < _failFraction)
+                return new FaultDecision(_stall, _failFractionStatus, "", Malformed: false);
             return new FaultDecision(_stall, _status, _statusBody, _malformed);
         }
     }

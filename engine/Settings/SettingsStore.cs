@@ -56,7 +56,12 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    /// <summary>Stores a float; infinity and NaN have no form in the file, so they are refused here rather than failing every later save.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A settings float must be a finite number.");
+        Set(key, value);
+    }
 
     public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
 
@@ -123,7 +128,8 @@ public sealed class SettingsStore
             foreach (var (key, node) in root)
                 _values[key] = ReadValue(node);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key that appears twice in the file.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             SetAside(e);
@@ -134,11 +140,14 @@ public sealed class SettingsStore
     {
         if (node is not JsonObject { Count: 1 } tagged) throw new JsonException("A settings value is not a tagged value.");
         var (tag, value) = tagged.First();
+        if (value is null) throw new JsonException($"A settings value of type '{tag}' is null.");
         return tag switch
         {
-            IntTag => value!.GetValue<int>(),
-            FloatTag => value!.GetValue<float>(),
-            StringTag => value!.GetValue<string>(),
+            IntTag => value.GetValue<int>(),
+            FloatTag => float.IsFinite(value.GetValue<float>())
+                ? value.GetValue<float>()
+                : throw new JsonException("A settings float is beyond the range of a float."),
+            StringTag => value.GetValue<string>(),
             _ => throw new JsonException($"Unknown settings value type '{tag}'."),
         };
     }

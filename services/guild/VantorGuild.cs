@@ -3,6 +3,7 @@ using Pellory.Engine.Startup;
 using Vantor.Guild.Net;
 using Vantor.Log;
 using Vantor.Network;
+using Vantor.Network.Feature;
 
 namespace Vantor.Guild;
 
@@ -110,7 +111,7 @@ public static partial class VantorGuild
     /// </summary>
     public static (T? Response, EnumErrorCode Code) CheckPacketValidation<T>(bool isSuccess, string? packet) where T : AbstractRes, new()
     {
-        TechDebug.Log("[RECEIVE] " + typeof(T).Name + " : " + packet);
+        TechDebug.Log("[RECEIVE] " + typeof(T).Name + " : " + (packet is null ? null : SecretMask.MaskSecrets(packet)));
         if (string.IsNullOrEmpty(packet)) return (null, EnumErrorCode.UNKNOWN);
         try
         {

@@ -87,6 +87,27 @@ public class FaultSwitchTests : ServerTest
     }
 
     [Fact]
+    public async Task FailFractionFailsAboutThatShareAndRepeatsWithTheSameSeed()
+    {
+        async Task<List<int>> StatusesAsync(int seed)
+        {
+            Server.Faults(Endpoint.AnalyticsSpec).FailFraction(0.5, seed, 503);
+            List<int> statuses = [];
+            for (var i = 0; i < 60; i++) statuses.Add((await PostAsync(UrlOf(Endpoint.AnalyticsSpec), "{}")).Status);
+            return statuses;
+        }
+
+        var first = await StatusesAsync(seed: 11);
+        var again = await StatusesAsync(seed: 11);
+        Server.Faults(Endpoint.AnalyticsSpec).Clear();
+
+        Assert.Equal(first, again);
+        Assert.All(first, s => Assert.Contains(s, new[] { 200, 503 }));
+        Assert.InRange(first.Count(s => s == 503), 15, 45);
+        Assert.Equal(200, (await PostAsync(UrlOf(Endpoint.AnalyticsSpec), "{}")).Status);
+    }
+
+    [Fact]
     public async Task StallEndsWhenTheServerStops()
     {
         Server.Faults(Endpoint.Auth).StallFor(TimeSpan.FromHours(1));

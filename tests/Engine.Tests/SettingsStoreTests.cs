@@ -66,6 +66,9 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"count\": 5}")]
     [InlineData("{\"count\": {\"int\": \"five\"}}")]
+    [InlineData("{\"count\": {\"int\": null}}")]
+    [InlineData("{\"count\": {\"float\": 1e400}}")]
+    [InlineData("{\"count\": {\"int\": 1}, \"count\": {\"int\": 2}}")]
     public void AnUnreadableFileIsSetAsideAndTheStoreStartsEmpty(string contents)
     {
         File.WriteAllText(FilePath, contents);
@@ -80,6 +83,21 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("count", 9);
         store.Save();
         Assert.Equal(9, new SettingsStore(FilePath).GetInt("count"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AFloatWithoutAFormInTheFileIsRefusedAndLaterSavesGoOn(float value)
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetFloat("volume", 0.5f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("volume", value));
+
+        Assert.True(store.Save());
+        Assert.Equal(0.5f, new SettingsStore(FilePath).GetFloat("volume"));
     }
 
     [Fact]

@@ -62,6 +62,8 @@ public sealed class GameDataReaderTests
         { "{ 'A': { '_gdeSchema': 'Link',\n\n 'Level': 1,, } }", "malformed", 3, "A" },
         { "{ 'A': { '_gdeSchema': 'Link' } } {}", "malformed: '{' is invalid after a single JSON value", 1, null },
         { "", "malformed", 1, null },
+        { "{ 'A': { '_gdeSchema': 'Link',\n 'Name': 'x\\ud800' } }", "a text is not valid Unicode", 2, "A" },
+        { "{\n '\\udc00': { '_gdeSchema': 'Link' } }", "a text is not valid Unicode", 2, null },
     };
 
     [Theory]

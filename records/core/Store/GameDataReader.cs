@@ -113,6 +113,11 @@ public static class GameDataReader
                 Current = (key, item);
                 return true;
             }
+            catch (InvalidOperationException e) when (_reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName)
+            {
+                // The JSON reader accepts an escaped lone surrogate such as "\ud800" and refuses it only when the text is read.
+                throw Fault("a text is not valid Unicode: " + e.Message);
+            }
             catch (JsonException e)
             {
                 var reason = e.Message.Split(" LineNumber:")[0];

@@ -6,6 +6,7 @@ using Pellory.Engine;
 using Pellory.Engine.Net;
 using Vantor.Chat.Data;
 using Vantor.Log;
+using Vantor.Network.Feature;
 
 namespace Vantor.Chat.Feature;
 
@@ -200,7 +201,7 @@ public sealed class ChatImpl : IChat
 
     private void HandleText(string text)
     {
-        TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {text}");
+        TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {SecretMask.MaskSecrets(text)}");
         if (string.IsNullOrEmpty(text)) return;
         var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try

@@ -4,16 +4,27 @@ namespace Vantor.Network.Feature;
 
 /// <summary>
 /// Hides the service token and the JSON web token in text bound for the log. Works on any text,
-/// not only valid JSON, because error bodies are logged as the server sent them.
+/// not only valid JSON, because error bodies and replies that cannot be read are logged as the
+/// server sent them: a value cut off before its closing quote is hidden to the end of the text, and
+/// anything shaped like a JSON web token is hidden wherever it stands.
 /// </summary>
 public static partial class SecretMask
 {
     public const string Mask = "***";
 
-    /// <summary>Replaces the string values of every "token" and "jwt" member, at any depth.</summary>
-    public static string MaskSecrets(string text) =>
-        string.IsNullOrEmpty(text) ? text : SecretMember().Replace(text, m => m.Groups["head"].Value + Mask + "\"");
+    /// <summary>Replaces the string values of every "token" and "jwt" member, at any depth, and every JSON web token.</summary>
+    public static string MaskSecrets(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        var masked = SecretMember().Replace(text, m => m.Groups["head"].Value + Mask + m.Groups["end"].Value);
+        return WebToken().Replace(masked, Mask);
+    }
 
-    [GeneratedRegex(@"(?<head>""(?:token|jwt)""\s*:\s*"")(?:[^""\\]|\\.)*""", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"(?<head>""(?:token|jwt)""\s*:\s*"")(?:[^""\\]|\\.)*(?:(?<end>"")|\\?$)", RegexOptions.CultureInvariant)]
     private static partial Regex SecretMember();
+
+    // A JSON web token starts with the base64url of its header's opening {" and has its parts joined
+    // by dots; the header alone, as in a text cut off within it, carries no secret and is kept.
+    [GeneratedRegex(@"eyJ[A-Za-z0-9_-]*\.[A-Za-z0-9_.-]*", RegexOptions.CultureInvariant)]
+    private static partial Regex WebToken();
 }

@@ -12,6 +12,11 @@ public class SecretMaskTests
     [InlineData("""{"token":null}""", """{"token":null}""")]
     [InlineData("<html>token jwt</html>", "<html>token jwt</html>")]
     [InlineData("", "")]
+    [InlineData("{\"data\":{\"app_id\":3,\"jwt\":\"eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjF9.c2ln", "{\"data\":{\"app_id\":3,\"jwt\":\"***")]
+    [InlineData("{\"token\":\"abc\\", "{\"token\":\"***")]
+    [InlineData("{\"jwt\":\"x\":\"eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjF9.c2ln\"}", "{\"jwt\":\"***\":\"***\"}")]
+    [InlineData("Bearer eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjF9.c2ln-_x, next", "Bearer ***, next")]
+    [InlineData("{\"kid\":\"eyJhbGciOiJIUzI1NiIsInR5\"}", "{\"kid\":\"eyJhbGciOiJIUzI1NiIsInR5\"}")]
     public void MasksOnlyTheTokenAndJwtValues(string text, string expected) =>
         Assert.Equal(expected, SecretMask.MaskSecrets(text));
 }

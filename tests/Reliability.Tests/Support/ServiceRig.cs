@@ -1,0 +1,149 @@
+using System.Reflection;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using Pellory.DevServices;
+using Pellory.Engine;
+using Pellory.Engine.Log;
+using Vantor.Analytics;
+using Vantor.Analytics.Feature;
+using Vantor.Auth;
+using Vantor.Auth.Feature;
+using Vantor.Chat;
+using Vantor.Coroutine;
+using Vantor.Guild;
+
+namespace Pellory.Reliability.Tests.Support;
+
+/// <summary>
+/// One application run against a devserver of its own: a headless engine on a fake clock, on the
+/// test's thread, with the "VantorAuth" and "VantorGuild" assets pointing at the devserver and the
+/// start-up hooks of the services run as at application start. Disposing it checks that no line it
+/// logged holds a token the devserver issued or the service token in clear.
+/// </summary>
+internal sealed class ServiceRig : IAsyncDisposable
+{
+    public const string ServiceToken = "svc-reliability-Zq81Lw";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly bool _analytics;
+    private int _authentications;
+
+    private ServiceRig(DevServer server, bool analytics)
+    {
+        SuiteLog.Ensure();
+        Server = server;
+        _analytics = analytics;
+        Engine = GameEngine.CreateHeadless(Clock);
+        WriteAsset(AuthAsset.AssetName, JsonSerializer.Serialize(new
+        {
+            _token = ServiceToken,
+            _enableServerAuth = true,
+            _urlDev = server.AuthBaseUrl,
+            _urlProduction = server.AuthBaseUrl,
+        }));
+        WriteAsset(GuildAsset.FILE_NAME, JsonSerializer.Serialize(new { _isDev = false, _urlDev = server.GuildBaseUrl, _urlProduction = server.GuildBaseUrl }));
+        AnalyticsService.Host = server.AnalyticsHost;
+    }
+
+    public DevServer Server { get; }
+
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 31, 3, 0, 0, TimeSpan.Zero));
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The lines of this run, from its start.</summary>
+    public MemoryLogSink Log { get; } = new();
+
+    /// <summary>Account data delivered through <see cref="VntAuth.OnAuth"/> during this run, in order.</summary>
+    public List<AuthData> Authentications { get; } = [];
+
+    /// <summary>Starts a devserver and a run; with <paramref name="analytics"/> the analytics initialiser runs too.</summary>
+    public static async Task<ServiceRig> StartAsync(bool analytics = false)
+    {
+        var server = await DevServer.StartAsync();
+        var rig = new ServiceRig(server, analytics);
+        rig.Boot();
+        return rig;
+    }
+
+    /// <summary>Sets the identifier and runs frames until its account data has arrived; <paramref name="step"/> moves the clock, for sign-ins that retry.</summary>
+    public AuthData SignIn(long uid, TimeSpan? step = null)
+    {
+        var before = _authentications;
+        VntAuth.SetUID(uid);
+        RunUntil(() => _authentications > before, step);
+        return Authentications[^1];
+    }
+
+    /// <summary>Runs frames until the condition holds, bounded in frames and wall time; <paramref name="step"/> moves the fake clock before each frame.</summary>
+    public void RunUntil(Func<bool> condition, TimeSpan? step = null) =>
+        Engine.RunUntil(condition, maxFrames: 200_000, timeout: Patience, betweenFrames: step is { } s ? () => Clock.Advance(s) : null);
+
+    public T Wait<T>(Task<T> task, TimeSpan? step = null) =>
+        Engine.RunUntilComplete(task, maxFrames: 200_000, timeout: Patience, betweenFrames: step is { } s ? () => Clock.Advance(s) : null);
+
+    public void Wait(Task task) => Engine.RunUntilComplete(task, maxFrames: 200_000, timeout: Patience);
+
+    /// <summary>Stops the devserver while the frames go on; requests it holds are cut off.</summary>
+    public void StopServer() => Wait(Server.DisposeAsync().AsTask());
+
+    /// <summary>Moves the fake clock on and runs one frame, so routines waiting on real time go on.</summary>
+    public void Advance(TimeSpan by)
+    {
+        Clock.Advance(by);
+        Engine.Tick();
+    }
+
+    /// <summary>Lines this run logged at <paramref name="level"/> that start with <paramref name="prefix"/>.</summary>
+    public List<string> Lines(LogLevel level, string prefix) =>
+        [.. Log.Messages(level).Where(m => m.StartsWith(prefix, StringComparison.Ordinal))];
+
+    /// <summary>The tokens of this run: what the devserver issued and the service token every request carried.</summary>
+    public IEnumerable<string> Secrets() => Server.Auth.Issued.SelectMany(t => new[] { t.Jwt, t.ServiceToken }).Append(ServiceToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        VntAuth.OnAuth -= CountAuthentication;
+        if (_analytics)
+        {
+            VntAuth.OnUID -= VntEvent.OnUID;
+            VntAuth.OnUID -= UIDManager.SetUID;
+        }
+        VntAuth.OnAuth -= VntChatAuthEvent.OnAuth;
+        VntAuth.OnAuthClear -= VntChatAuthEvent.OnAuthClear;
+        VntAuth.OnUID -= VntChatAuthEvent.OnUID;
+        VntAuth.OnAuth -= VantorGuildGuildAuthEvent.OnAuth;
+        VntAuth.OnAuthClear -= VantorGuildGuildAuthEvent.OnAuthClear;
+        if (!Engine.IsDisposed) Engine.Dispose();
+        Log.Dispose();
+        await Server.DisposeAsync();
+
+        var secrets = Secrets().ToList();
+        SuiteLog.AddSecrets(secrets);
+        SuiteLog.AssertNoSecretInClear(secrets);
+    }
+
+    private void Boot()
+    {
+        List<Assembly> assemblies = [typeof(VntAuth).Assembly, typeof(CoroutineUtils).Assembly, typeof(VantorGuild).Assembly, typeof(VntChat).Assembly];
+        if (_analytics) assemblies.Add(typeof(VntEvent).Assembly);
+        else
+        {
+            // A run without analytics must not report through the initialiser of an earlier run.
+            VntAuth.OnUID -= VntEvent.OnUID;
+            VntAuth.OnUID -= UIDManager.SetUID;
+        }
+        Engine.Boot(assemblies: assemblies);
+        VntAuth.SetServer(EnumServer.DEV);
+        VntAuth.OnAuth += CountAuthentication;
+    }
+
+    private void WriteAsset(string name, string json) => File.WriteAllText(Path.Combine(Engine.Resources.Folder, name + ".json"), json);
+
+    private void CountAuthentication(AuthData data)
+    {
+        _authentications++;
+        Authentications.Add(data);
+    }
+}
