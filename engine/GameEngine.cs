@@ -195,11 +195,12 @@ public sealed class GameEngine : IDisposable
     /// Runs frames until the condition holds, checking it before each frame. Between frames it runs
     /// <paramref name="betweenFrames"/> (a test advances its fake clock there) and, while no work is
     /// queued, gives worker threads a moment. Throws <see cref="TimeoutException"/> after
-    /// <paramref name="maxFrames"/> frames or <paramref name="timeout"/> of wall time (10 s by default).
+    /// <paramref name="maxFrames"/> frames or <paramref name="timeout"/> of wall time (30 s by default: a guard against a
+    /// hang, long enough that a busy machine does not trip it).
     /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 100_000, TimeSpan? timeout = null, Action? betweenFrames = null)
     {
-        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        var limit = timeout ?? TimeSpan.FromSeconds(30);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var frame = 0; !condition(); frame++)
         {

@@ -40,7 +40,11 @@ public sealed class HttpRequest : IDisposable
 
     public byte[]? Body { get; private set; }
 
-    public bool IsDone => _done;
+    /// <summary>
+    /// True once the exchange has ended and <see cref="Completion"/> has finished: a caller that sees it
+    /// may read the result and rely on the task having finished too.
+    /// </summary>
+    public bool IsDone => _completion.Task.IsCompleted;
 
     public HttpResult Result { get; private set; } = HttpResult.InProgress;
 
@@ -180,6 +184,7 @@ public sealed class HttpRequest : IDisposable
             handlers = _completed;
             _completed = null;
         }
+        // Last, so whoever sees IsDone or resumes after Completion finds the whole result.
         _completion.TrySetResult();
         if (handlers is not null && !_disposed) _mainThread.Post(_ => handlers(this), null);
     }

@@ -87,7 +87,7 @@ public sealed class AnalyticsHarness : IAsyncDisposable
     public List<string> BatchPosts() => [.. Server.Analytics.Posts.Where(p => p.StartsWith('['))];
 
     /// <summary>Runs frames until the condition holds, bounded in frames and wall time.</summary>
-    public void RunUntil(Func<bool> condition) => Engine.RunUntil(condition, maxFrames: 20_000, timeout: TimeSpan.FromSeconds(10));
+    public void RunUntil(Func<bool> condition) => Engine.RunUntil(condition, maxFrames: 20_000, timeout: TimeSpan.FromSeconds(30));
 
     /// <summary>Moves the fake clock on and runs a frame, so routines waiting on real time go on.</summary>
     public void Advance(TimeSpan by)

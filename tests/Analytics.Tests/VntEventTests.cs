@@ -72,7 +72,8 @@ public class VntEventTests
 
         VntAuth.SetUID(7);
         VntEvent.ReportLoadingProgress(1, 0f, 0, 0);
-        run.RunUntil(() => run.EventsNamed("loading_progress").Count == 1);
+        // The two events go out as separate posts, which may arrive in either order.
+        run.RunUntil(() => run.EventsNamed("loading_progress").Count == 1 && run.EventsNamed("user_info").Count > 0);
         var routines = run.RunningRoutines;
         VntAuth.SetUID(0);
         Assert.Equal(routines, run.RunningRoutines);

@@ -19,7 +19,7 @@ internal sealed class ChatHost : IDisposable
 
     public static readonly DateTimeOffset Start = new(2026, 12, 26, 2, 51, 41, TimeSpan.Zero);
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public ChatHost(DevServer? server = null)
     {

@@ -7,7 +7,7 @@ namespace Pellory.DevServices.Tests;
 /// <summary>A raw WebSocket to the devserver's chat endpoint, with bounded receives.</summary>
 internal sealed class ChatClient : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private ChatClient(ClientWebSocket socket) => Socket = socket;
 

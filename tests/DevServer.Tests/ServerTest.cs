@@ -8,7 +8,7 @@ namespace Pellory.DevServices.Tests;
 public abstract class ServerTest : IAsyncLifetime
 {
     /// <summary>The bound on every wait for the server, so a broken test fails instead of hanging.</summary>
-    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     protected DevServer Server { get; private set; } = null!;
 

@@ -7,7 +7,7 @@ namespace Pellory.Guild.Tests;
 /// <summary>A plain chat connection to the devserver, to see what reaches a guild's channel.</summary>
 internal sealed class ChatSocket : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly ClientWebSocket _socket = new();
 
     private ChatSocket() { }

@@ -23,7 +23,7 @@ internal sealed class HeadlessScenes : IDisposable
     public static readonly DateTimeOffset Start = new(2026, 12, 26, 2, 51, 41, TimeSpan.Zero);
 
     private static readonly Assembly[] Services = [typeof(VntAuth).Assembly, typeof(VntChat).Assembly, typeof(VantorGuild).Assembly];
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly LocalServices _services;
 

@@ -10,7 +10,7 @@ namespace Pellory.Samples.Tests;
 [Collection(SamplesCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly UiColor TextAreaBackground = new(36, 40, 48);
 
     private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-test-" + Guid.NewGuid().ToString("N"))).FullName;

@@ -165,6 +165,32 @@ public class WebRequestTests
         Assert.Equal((true, true, mainThread), host.Run(Exchange()));
     }
 
+    [Fact]
+    public async Task AnAwaitOnARequestThatHasAlreadyEndedResumesInALaterFrameNotInsideTheAwaitingCall()
+    {
+        await using var server = await DevServer.StartAsync();
+        server.Faults(Endpoint.Auth).AnswerStatus(200, "{}");
+        using var host = new ServiceHost();
+        using var request = host.Engine.Http.Post(server.AuthBaseUrl + "/auth", "{}").Send();
+        // The exchange ends on its worker thread while the main thread runs no frame.
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
+        var steps = new List<string>();
+
+        async Task Exchange()
+        {
+            steps.Add("awaiting");
+            await request;
+            steps.Add("resumed");
+        }
+
+        var exchange = Exchange();
+        steps.Add("caller went on");
+        host.Engine.RunUntilComplete(exchange);
+
+        Assert.Equal(["awaiting", "caller went on", "resumed"], steps);
+        Assert.True(request.IsSuccess());
+    }
+
     private static int UnusedPort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
