@@ -81,7 +81,7 @@ public static class VntEvent
         AnalyticsDevice.Settings.SetInt(AppStartKey, AppStartCount);
     }
 
-    /// <summary>Sends the device specification once per installation; a failed send is tried again at the next start.</summary>
+    /// <summary>Sends the device spec report once per installation; a failed send is tried again at the next start.</summary>
     public static void NetReqDeviceSpecInfo()
     {
         if (!IsEnabled || AnalyticsDevice.Settings.GetInt(DeviceSpecInfoKey, 0) == 1) return;
@@ -93,7 +93,7 @@ public static class VntEvent
         }
         catch (Exception)
         {
-            // The specification is best effort: a device reading that fails must not stop start-up.
+            // The spec report is best effort: a device reading that fails must not stop start-up.
         }
     }
 

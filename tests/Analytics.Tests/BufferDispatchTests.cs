@@ -278,7 +278,7 @@ public class BufferDispatchTests
         Assert.Equal(warnings, run.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("[Analytics] 중복키(", StringComparison.Ordinal)));
     }
 
-    /// <summary>A run whose start-up posts (device specification, session, settings) have all been answered.</summary>
+    /// <summary>A run whose start-up posts (device spec, session, settings) have all been answered.</summary>
     internal static async Task<AnalyticsHarness> StartedAsync(Action<AnalyticsHarness>? beforeStart = null)
     {
         var run = await AnalyticsHarness.StartAsync(beforeStart);
