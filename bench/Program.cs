@@ -1,5 +1,7 @@
 using Pellory.Bench.Harness;
+using Pellory.Bench.Profanity;
 using Pellory.Bench.Records;
+using Pellory.Engine.Log;
 
 // Ratio benchmarks: each case runs the system and its baseline side by side and prints
 // "name: ratio" with both medians and the allocation per operation. "--quick" runs fewer rounds
@@ -13,7 +15,12 @@ Func<BenchCase>[] cases =
     () => new RecordsReadCase(),
     () => new RecordsBuildCase(),
     () => new RecordsSaveCase(),
+    () => new ProfanityLoopCase(),
+    () => new ProfanitySearchValuesCase(),
 ];
+
+// The engine's log lines (the chat logs every frame it receives) would bury the results.
+EngineLog.RemoveConsole();
 
 var unmet = 0;
 foreach (var create in cases)

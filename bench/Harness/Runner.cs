@@ -10,10 +10,24 @@ namespace Pellory.Bench.Harness;
 /// </summary>
 internal sealed class Runner(int warmups, int rounds, TextWriter output)
 {
+    private static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
+
     public bool Run(BenchCase benchCase)
     {
-        benchCase.Setup();
-        for (var i = 0; i < warmups; i++)
+        try
+        {
+            benchCase.Setup();
+        }
+        catch (CaseUnavailableException e)
+        {
+            output.WriteLine($"{benchCase.Name}: skipped ({e.Message})");
+            output.Flush();
+            return true;
+        }
+        // Warm up for a least a given time too: the runtime recompiles hot code with full
+        // optimisation on a background thread, which falls behind on a busy machine.
+        var warmupStarted = Stopwatch.GetTimestamp();
+        for (var i = 0; i < warmups || Stopwatch.GetElapsedTime(warmupStarted) < MinimumWarmup; i++)
         {
             benchCase.RunSystem();
             benchCase.RunBaseline();

@@ -152,19 +152,36 @@ internal ref struct ScanText
 
     /// <summary>
     /// Whether the text is made only of characters that have no compatibility form and never
-    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs), which makes it
-    /// NFKC without asking the normaliser. Most chat text is.
+    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs, pictographic
+    /// emoji), which makes it NFKC without asking the normaliser. Most chat text is.
     /// </summary>
     private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
     {
         int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
         if (first < 0) return true;
-        foreach (char c in text[first..])
+        for (int i = first; i < text.Length; i++)
         {
-            if (c > 0x7F && c is not (>= '\uAC00' and <= '\uD7A3') and not (>= '\u4E00' and <= '\u9FFF'))
-                return false;
+            int length = PlainCharLength(text, i);
+            if (length == 0) return false;
+            i += length - 1;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The length (1, or 2 for a surrogate pair) of the character at <paramref name="index"/> when it
+    /// is one that NFKC leaves as it is whatever its neighbours (see <see cref="IsPlainlyNormalized"/>);
+    /// 0 for any other, which only the normaliser can answer for.
+    /// </summary>
+    private static int PlainCharLength(ReadOnlySpan<char> text, int index)
+    {
+        char c = text[index];
+        if (c <= 0x7F || c is >= '\uAC00' and <= '\uD7A3' or >= '\u4E00' and <= '\u9FFF') return 1;
+        // U+1F300 to U+1FAFF, the pictographs and emoji, encode as D83C DF00 to D83E DEFF.
+        if (c is >= '\uD83C' and <= '\uD83E' && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1])
+            && (c != '\uD83C' || text[index + 1] >= '\uDF00') && (c != '\uD83E' || text[index + 1] <= '\uDEFF'))
+            return 2;
+        return 0;
     }
 
     private void Normalize()
@@ -180,7 +197,7 @@ internal ref struct ScanText
             int end = SegmentEnd(text, start);
             var segment = text[start..end];
             int written;
-            if (segment.Length == 1 && char.IsAscii(segment[0]) || segment.IsNormalized(NormalizationForm.FormKC))
+            if (segment.Length == PlainCharLength(segment, 0) || segment.IsNormalized(NormalizationForm.FormKC))
             {
                 EnsureCapacity(length + segment.Length);
                 segment.CopyTo(_normalized.AsSpan(length));

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Pellory.Engine.Profanity;
 
 /// <summary>
@@ -8,9 +6,11 @@ namespace Pellory.Engine.Profanity;
 /// mask of the sources that list it; a scan reports only endings whose mask meets the requested
 /// one. Characters are reduced to classes (every character that folds to the same pattern
 /// character shares a class; characters in no pattern share class 0), which also makes the scan
-/// case-insensitive without copying the text. An automaton small enough steps through a dense
-/// table, one look-up a character; a larger one keeps sorted edges with failure links and first
-/// skips, with a vectorised search, to the first place where a match could start.
+/// case-insensitive without copying the text. Either way a scan takes one transition a character,
+/// never walking failure links: an automaton small enough steps through a dense table; a larger
+/// one keeps, per state, only the transitions that differ from the root's, packed into one shared
+/// array (a double array: a state's transition on a class sits at its base plus the class, and the
+/// slot names its owner), and takes the root's transition when the slot belongs to another state.
 /// </summary>
 internal sealed class WordAutomaton
 {
@@ -22,17 +22,15 @@ internal sealed class WordAutomaton
     private readonly int _classCount;
     private readonly bool _isEmpty;
 
-    // The vectorised search for the first possible match start; only the sparse form uses it.
-    private readonly SearchValues<string>? _starts;
-
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
     private readonly ushort[]? _delta;
 
-    // Sparse transitions: a full table for the root, sorted edge lists and failure links for the rest.
+    // Packed transitions: the root's full row, and each state's differing transitions at
+    // _base[state] + class, valid where _owner holds that state.
     private readonly int[] _rootNext;
-    private readonly int[] _edgeStart;
-    private readonly ushort[] _edgeClass;
-    private readonly int[] _edgeTarget;
+    private readonly int[] _base = [];
+    private readonly int[] _owner = [];
+    private readonly int[] _target = [];
     private readonly int[] _fail;
 
     // Pattern endings: the pattern's length, its source mask, and the chain of endings per state.
@@ -83,26 +81,12 @@ internal sealed class WordAutomaton
         foreach (var (cls, child) in trie.Children[0])
             _rootNext[cls] = child;
 
-        _edgeStart = new int[count + 1];
-        _edgeClass = new ushort[count - 1];
-        _edgeTarget = new int[count - 1];
-        for (int state = 0, edge = 0; state < count; state++)
-        {
-            _edgeStart[state] = edge;
-            foreach (var (cls, child) in trie.Children[state].OrderBy(pair => pair.Key))
-            {
-                _edgeClass[edge] = cls;
-                _edgeTarget[edge++] = child;
-            }
-            _edgeStart[state + 1] = edge;
-        }
-
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
+        else
+            (_base, _owner, _target) = BuildPackedTable(trie, order);
 
         _isEmpty = patterns.Count == 0;
-        if (_delta is null && !_isEmpty)
-            _starts = SearchValues.Create([.. patterns.Keys], StringComparison.OrdinalIgnoreCase);
     }
 
     public bool UsesDenseTable => _delta is not null;
@@ -129,11 +113,16 @@ internal sealed class WordAutomaton
             return;
         }
 
-        int first = text.IndexOfAny(_starts!);
-        if (first < 0) return;
-        for (int i = first, state = 0; i < text.Length;)
+        var rootNext = _rootNext;
+        var stateBase = _base;
+        var owner = _owner;
+        var target = _target;
+        for (int i = 0, state = 0; i < text.Length;)
         {
-            state = SparseStep(state, classOf[text[i++]]);
+            int cls = classOf[text[i++]];
+            // Every base plus every class lies inside the packed arrays, so the slot always exists.
+            int slot = stateBase[state] + cls;
+            state = owner[slot] == state ? target[slot] : rootNext[cls];
             if (firstEnding[state] >= 0)
                 MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
         }
@@ -149,24 +138,6 @@ internal sealed class WordAutomaton
             if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
             scan.Mark(start, end);
         }
-    }
-
-    private int SparseStep(int state, int cls)
-    {
-        if (cls == 0) return 0;
-        for (; state != 0; state = _fail[state])
-        {
-            int next = FindEdge(state, cls);
-            if (next >= 0) return next;
-        }
-        return _rootNext[cls];
-    }
-
-    private int FindEdge(int state, int cls)
-    {
-        int start = _edgeStart[state];
-        int found = _edgeClass.AsSpan(start, _edgeStart[state + 1] - start).BinarySearch((ushort)cls);
-        return found >= 0 ? _edgeTarget[start + found] : -1;
     }
 
     /// <summary>The state reached from <paramref name="state"/>'s failure chain on <paramref name="cls"/>.</summary>
@@ -193,6 +164,75 @@ internal sealed class WordAutomaton
             row[0] = 0;
         }
         return delta;
+    }
+
+    /// <summary>
+    /// The packed form of the full transition table. A state's row differs from the root's only
+    /// where the state, or a state on its failure chain, has a child; those transitions are placed,
+    /// state by state with the largest rows first, at the lowest base where all their slots are free.
+    /// </summary>
+    private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie, List<int> order)
+    {
+        int count = trie.Count;
+        // The differing transitions of each state, sorted by class: its children over those of its
+        // failure target, which is met earlier in breadth-first order.
+        var rows = new KeyValuePair<ushort, int>[count][];
+        rows[0] = [];
+        foreach (int state in order)
+        {
+            if (state == 0) continue;
+            var row = new SortedDictionary<ushort, int>();
+            if (_fail[state] != 0)
+                foreach (var (cls, next) in rows[_fail[state]])
+                    row[cls] = next;
+            foreach (var (cls, child) in trie.Children[state])
+                row[cls] = child;
+            rows[state] = [.. row];
+        }
+
+        var stateBase = new int[count];
+        var owner = new List<int>();
+        var target = new List<int>();
+        int firstFree = 0;
+        foreach (int state in Enumerable.Range(0, count).Where(s => rows[s].Length > 0).OrderByDescending(s => rows[s].Length))
+        {
+            var row = rows[state];
+            int lowest = row[0].Key;
+            int at = Math.Max(0, firstFree - lowest);
+            while (!Fits(owner, row, at)) at++;
+            foreach (var (cls, next) in row)
+            {
+                int slot = at + cls;
+                while (owner.Count <= slot)
+                {
+                    owner.Add(-1);
+                    target.Add(0);
+                }
+                owner[slot] = state;
+                target[slot] = next;
+            }
+            stateBase[state] = at;
+            while (firstFree < owner.Count && owner[firstFree] >= 0) firstFree++;
+        }
+
+        // Room for every base plus every class, so a scan never leaves the arrays.
+        int length = stateBase.Max() + _classCount;
+        var ownerArray = new int[Math.Max(length, owner.Count)];
+        var targetArray = new int[ownerArray.Length];
+        ownerArray.AsSpan().Fill(-1);
+        owner.CopyTo(ownerArray);
+        target.CopyTo(targetArray);
+        return (stateBase, ownerArray, targetArray);
+    }
+
+    private static bool Fits(List<int> owner, KeyValuePair<ushort, int>[] row, int at)
+    {
+        foreach (var (cls, _) in row)
+        {
+            int slot = at + cls;
+            if (slot < owner.Count && owner[slot] >= 0) return false;
+        }
+        return true;
     }
 
     /// <summary>The pattern tree while the automaton is built.</summary>
