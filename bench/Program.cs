@@ -1,3 +1,4 @@
+using Pellory.Bench.Analytics;
 using Pellory.Bench.Harness;
 using Pellory.Bench.Profanity;
 using Pellory.Bench.Records;
@@ -17,6 +18,7 @@ Func<BenchCase>[] cases =
     () => new RecordsSaveCase(),
     () => new ProfanityLoopCase(),
     () => new ProfanitySearchValuesCase(),
+    () => new AnalyticsReportCase(),
 ];
 
 // The engine's log lines (the chat logs every frame it receives) would bury the results.
