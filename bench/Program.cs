@@ -1,4 +1,5 @@
 using Pellory.Bench.Analytics;
+using Pellory.Bench.Chat;
 using Pellory.Bench.Harness;
 using Pellory.Bench.Profanity;
 using Pellory.Bench.Records;
@@ -19,6 +20,7 @@ Func<BenchCase>[] cases =
     () => new ProfanityLoopCase(),
     () => new ProfanitySearchValuesCase(),
     () => new AnalyticsReportCase(),
+    () => new ChatParseCase(),
 ];
 
 // The engine's log lines (the chat logs every frame it receives) would bury the results.

@@ -85,6 +85,18 @@ public sealed class ChatConvertTests
         Assert.Equal(extra, ChatConvert.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
     }
 
+    [Theory]
+    // Keys written with escapes, and keys that share a length with a message key but are other keys.
+    [InlineData("""{"\u006dessage":"hi","n\u0061me":"달빛","\u0075id":7}""", "hi", "달빛", 7L)]
+    [InlineData("""{"massage":"no","nome":"x","uix":7,"message":"hi","name":"달빛","uid":7}""", "hi", "달빛", 7L)]
+    [InlineData("""{"messagE":"no","Name":"x","UID":7}""", "", "", 0L)]
+    public void MessageKeysAreMatchedExactlyHoweverTheyAreWritten(string frame, string message, string name, long uid)
+    {
+        var read = ChatConvert.ToReceiveMessage(Json(frame));
+
+        Assert.Equal((message, name, uid), (read.message, read.name, read.uid));
+    }
+
     [Fact]
     public void NullNameAndMessageReadAsEmptyText()
     {

@@ -271,15 +271,57 @@ public static class ChatConvert
         var message = new ReceiveMessage();
         while (NextProperty(ref reader))
         {
-            if (reader.ValueTextEquals("timestamp"u8)) message.timestamp = ReadLong(ref reader);
-            else if (reader.ValueTextEquals("uid"u8)) message.uid = ReadLong(ref reader);
-            else if (reader.ValueTextEquals("name"u8)) message.name = ReadText(ref reader);
-            else if (reader.ValueTextEquals("message_type"u8)) message.message_type = ReadInt(ref reader);
-            else if (reader.ValueTextEquals("message"u8)) message.message = ReadText(ref reader);
-            else if (reader.ValueTextEquals("extra_param"u8)) message.extra_param = ReadCompact(ref reader, frame);
-            else reader.Skip();
+            switch (MessageKeyOf(ref reader))
+            {
+                case MessageKey.Timestamp: message.timestamp = ReadLong(ref reader); break;
+                case MessageKey.Uid: message.uid = ReadLong(ref reader); break;
+                case MessageKey.Name: message.name = ReadText(ref reader); break;
+                case MessageKey.MessageType: message.message_type = ReadInt(ref reader); break;
+                case MessageKey.Message: message.message = ReadText(ref reader); break;
+                case MessageKey.ExtraParam: message.extra_param = ReadCompact(ref reader, frame); break;
+                default: reader.Skip(); break;
+            }
         }
         return message;
+    }
+
+    private enum MessageKey
+    {
+        Other,
+        Timestamp,
+        Uid,
+        Name,
+        MessageType,
+        Message,
+        ExtraParam,
+    }
+
+    /// <summary>
+    /// Which message key the reader's property name is. The keys differ in length, so an unescaped
+    /// name (as the service writes them) is told by its length and one comparison.
+    /// </summary>
+    private static MessageKey MessageKeyOf(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence)
+        {
+            if (reader.ValueTextEquals("timestamp"u8)) return MessageKey.Timestamp;
+            if (reader.ValueTextEquals("uid"u8)) return MessageKey.Uid;
+            if (reader.ValueTextEquals("name"u8)) return MessageKey.Name;
+            if (reader.ValueTextEquals("message_type"u8)) return MessageKey.MessageType;
+            if (reader.ValueTextEquals("message"u8)) return MessageKey.Message;
+            return reader.ValueTextEquals("extra_param"u8) ? MessageKey.ExtraParam : MessageKey.Other;
+        }
+        var name = reader.ValueSpan;
+        return name.Length switch
+        {
+            9 when name.SequenceEqual("timestamp"u8) => MessageKey.Timestamp,
+            3 when name.SequenceEqual("uid"u8) => MessageKey.Uid,
+            4 when name.SequenceEqual("name"u8) => MessageKey.Name,
+            12 when name.SequenceEqual("message_type"u8) => MessageKey.MessageType,
+            7 when name.SequenceEqual("message"u8) => MessageKey.Message,
+            11 when name.SequenceEqual("extra_param"u8) => MessageKey.ExtraParam,
+            _ => MessageKey.Other,
+        };
     }
 
     private static long ReadLong(ref Utf8JsonReader reader)
