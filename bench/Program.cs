@@ -1,5 +1,6 @@
 using Pellory.Bench.Analytics;
 using Pellory.Bench.Chat;
+using Pellory.Bench.Frame;
 using Pellory.Bench.Harness;
 using Pellory.Bench.Profanity;
 using Pellory.Bench.Records;
@@ -21,6 +22,7 @@ Func<BenchCase>[] cases =
     () => new ProfanitySearchValuesCase(),
     () => new AnalyticsReportCase(),
     () => new ChatParseCase(),
+    () => new ChatSceneFrameCase(),
 ];
 
 // The engine's log lines (the chat logs every frame it receives) would bury the results.
