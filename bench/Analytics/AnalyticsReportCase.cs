@@ -17,7 +17,10 @@ namespace Pellory.Bench.Analytics;
 /// </summary>
 internal sealed class AnalyticsReportCase : BenchCase
 {
-    private const int EventsPerRun = 1_000;
+    private const int EventsPerRun = 10_000;
+
+    // A batch of this many events stays a small object; a run hands out a hundred.
+    private const int BatchSize = 100;
     private const string EventName = "stage_clear";
 
     private static readonly System.Reflection.Assembly[] ServiceAssemblies =
@@ -50,8 +53,8 @@ internal sealed class AnalyticsReportCase : BenchCase
         _engine.Device.NetworkReachability = NetworkReachability.NotReachable;
         _engine.RunStartupStage(StartupStage.Earliest, ServiceAssemblies);
         _engine.RunStartupStage(StartupStage.BeforeFirstScene, ServiceAssemblies);
-        // A run fills the buffer exactly, so its last report hands the batch out and the next run starts empty.
-        BufferDispatcher.SetSetting(3600f, EventsPerRun, 1);
+        // A run fills whole batches, so the next run starts with the buffer empty.
+        BufferDispatcher.SetSetting(3600f, BatchSize, 1);
         if (!VntEvent.Initialized || !VntEvent.IsEnabled) throw new InvalidOperationException("Analytics did not start.");
 
         _equalEvent = new Dictionary<string, object>
@@ -89,7 +92,7 @@ internal sealed class AnalyticsReportCase : BenchCase
         if (!names.SequenceEqual(serialised.RootElement.EnumerateObject().Select(p => p.Name)) || !parameters.SequenceEqual(expectedParameters))
             throw new InvalidOperationException($"The buffered event {buffered.RootElement} does not match {_lastBaseline}.");
         // The extra report above leaves the buffer one event ahead; fill it up so runs start empty.
-        for (var i = BufferDispatcher.Count; i > 0 && i < EventsPerRun; i++) VntEvent.ReportCustom(EventName, _parameters);
+        for (var i = BufferDispatcher.Count; i > 0 && i < BatchSize; i++) VntEvent.ReportCustom(EventName, _parameters);
     }
 
     public override void Dispose() => _engine?.Dispose();
