@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Pellory.Engine.Profanity;
@@ -20,6 +21,9 @@ internal ref struct ScanText
     private int[]? _sourceEnd;
     private byte[]? _marks;
 
+    // Filled as characters are met; a race writes the same text twice, which is harmless.
+    private static readonly string?[] SingleCharForms = new string?[char.MaxValue + 1];
+
     private ScanText(string source)
     {
         _source = source;
@@ -33,7 +37,7 @@ internal ref struct ScanText
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        if (!IsPlainlyNormalized(span) && !span.IsNormalized(NormalizationForm.FormKC))
+        if (!IsPlainlyNormalized(span))
             scan.Normalize();
         return scan;
     }
@@ -141,6 +145,8 @@ internal ref struct ScanText
 
     private static int CountCharacters(ReadOnlySpan<char> run)
     {
+        // Printable ASCII and Hangul syllables are one user-perceived character each.
+        if (!run.ContainsAnyExceptInRange(' ', '~') || IsPrintableAsciiOrHangul(run)) return run.Length;
         int count = 0;
         while (!run.IsEmpty)
         {
@@ -148,6 +154,13 @@ internal ref struct ScanText
             count++;
         }
         return count;
+    }
+
+    private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)
+    {
+        foreach (char c in run)
+            if (c is not (>= ' ' and <= '~') and not (>= '\uAC00' and <= '\uD7A3')) return false;
+        return true;
     }
 
     /// <summary>
@@ -173,6 +186,7 @@ internal ref struct ScanText
     /// is one that NFKC leaves as it is whatever its neighbours (see <see cref="IsPlainlyNormalized"/>);
     /// 0 for any other, which only the normaliser can answer for.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PlainCharLength(ReadOnlySpan<char> text, int index)
     {
         char c = text[index];
@@ -194,10 +208,32 @@ internal ref struct ScanText
         int length = 0;
         for (int start = 0; start < text.Length;)
         {
+            int plainEnd = PlainRunEnd(text, start);
+            if (plainEnd > start)
+            {
+                int count = plainEnd - start;
+                EnsureCapacity(length + count);
+                text[start..plainEnd].CopyTo(_normalized.AsSpan(length));
+                for (int i = 0; i < count; i++)
+                {
+                    _sourceStart[length + i] = start + i;
+                    _sourceEnd[length + i] = start + i + 1;
+                }
+                length += count;
+                start = plainEnd;
+                continue;
+            }
             int end = SegmentEnd(text, start);
             var segment = text[start..end];
             int written;
-            if (segment.Length == PlainCharLength(segment, 0) || segment.IsNormalized(NormalizationForm.FormKC))
+            if (segment.Length == 1 && !char.IsSurrogate(segment[0]))
+            {
+                var form = SingleCharForm(segment[0]);
+                EnsureCapacity(length + form.Length);
+                form.CopyTo(_normalized.AsSpan(length));
+                written = form.Length;
+            }
+            else if (segment.Length == PlainCharLength(segment, 0) || segment.IsNormalized(NormalizationForm.FormKC))
             {
                 EnsureCapacity(length + segment.Length);
                 segment.CopyTo(_normalized.AsSpan(length));
@@ -214,6 +250,38 @@ internal ref struct ScanText
             start = end;
         }
         Chars = _normalized.AsSpan(0, length);
+        // Text that was already in NFKC scans as it is, without the map back to the input.
+        if (Chars.SequenceEqual(text))
+        {
+            ReturnTo(ref _normalized);
+            ReturnTo(ref _sourceStart);
+            ReturnTo(ref _sourceEnd);
+            Chars = text;
+        }
+    }
+
+    /// <summary>
+    /// The end of the run of plain characters (see <see cref="IsPlainlyNormalized"/>) from
+    /// <paramref name="start"/>, short of one that a combining mark after the run belongs to.
+    /// </summary>
+    private static int PlainRunEnd(ReadOnlySpan<char> text, int start)
+    {
+        int end = start;
+        while (end < text.Length && PlainCharLength(text, end) == 1) end++;
+        // No combining mark is plain, so only the character after the run can be one.
+        if (end > start && end < text.Length && Characters.IsCombiningMark(text[end])) end--;
+        return end;
+    }
+
+    /// <summary>
+    /// The NFKC form of one character standing alone (no combining mark after it), asked of the
+    /// normaliser once per character and kept: chat repeats the same few characters that need it,
+    /// such as the compatibility jamo of "ㅋㅋ".
+    /// </summary>
+    private static string SingleCharForm(char c)
+    {
+        var forms = SingleCharForms;
+        return forms[c] ??= c.ToString().Normalize(NormalizationForm.FormKC);
     }
 
     private void EnsureCapacity(int needed)

@@ -6,16 +6,16 @@ namespace Pellory.Engine.Profanity;
 /// mask of the sources that list it; a scan reports only endings whose mask meets the requested
 /// one. Characters are reduced to classes (every character that folds to the same pattern
 /// character shares a class; characters in no pattern share class 0), which also makes the scan
-/// case-insensitive without copying the text. Either way a scan takes one transition a character,
-/// never walking failure links: an automaton small enough steps through a dense table; a larger
-/// one keeps, per state, only the transitions that differ from the root's, packed into one shared
-/// array (a double array: a state's transition on a class sits at its base plus the class, and the
-/// slot names its owner), and takes the root's transition when the slot belongs to another state.
+/// case-insensitive without copying the text. An automaton small enough steps through a dense
+/// table, one look-up a character. A larger one keeps each state's own transitions packed into one
+/// shared array (a double array: a state's transition on a class sits at its base plus the class,
+/// and the slot names its owner), so finding a transition is one look-up, and follows failure links
+/// where a state has none; the arrays stay small enough to stay in the processor's caches.
 /// </summary>
 internal sealed class WordAutomaton
 {
-    // Above this many table entries (2 bytes each), or 65,536 states, the transitions stay sparse
-    // with failure links.
+    // Above this many table entries (2 bytes each), or 65,536 states, the transitions are packed
+    // and followed with failure links.
     private const long DenseTableLimit = 1 << 22;
 
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
@@ -25,8 +25,8 @@ internal sealed class WordAutomaton
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
     private readonly ushort[]? _delta;
 
-    // Packed transitions: the root's full row, and each state's differing transitions at
-    // _base[state] + class, valid where _owner holds that state.
+    // Packed transitions: the root's full row, and each other state's own transitions at
+    // _base[state] + class, valid where _owner holds that state; failure links for the rest.
     private readonly int[] _rootNext;
     private readonly int[] _base = [];
     private readonly int[] _owner = [];
@@ -84,7 +84,7 @@ internal sealed class WordAutomaton
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
         else
-            (_base, _owner, _target) = BuildPackedTable(trie, order);
+            (_base, _owner, _target) = BuildPackedTable(trie);
 
         _isEmpty = patterns.Count == 0;
     }
@@ -117,12 +117,32 @@ internal sealed class WordAutomaton
         var stateBase = _base;
         var owner = _owner;
         var target = _target;
+        var fail = _fail;
         for (int i = 0, state = 0; i < text.Length;)
         {
             int cls = classOf[text[i++]];
-            // Every base plus every class lies inside the packed arrays, so the slot always exists.
-            int slot = stateBase[state] + cls;
-            state = owner[slot] == state ? target[slot] : rootNext[cls];
+            // A character in no pattern leads back to the root from anywhere.
+            if (cls == 0)
+            {
+                state = 0;
+                continue;
+            }
+            while (true)
+            {
+                // Every base plus every class lies inside the packed arrays, so the slot always exists.
+                int slot = stateBase[state] + cls;
+                if (owner[slot] == state)
+                {
+                    state = target[slot];
+                    break;
+                }
+                if (state == 0)
+                {
+                    state = rootNext[cls];
+                    break;
+                }
+                state = fail[state];
+            }
             if (firstEnding[state] >= 0)
                 MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
         }
@@ -167,72 +187,92 @@ internal sealed class WordAutomaton
     }
 
     /// <summary>
-    /// The packed form of the full transition table. A state's row differs from the root's only
-    /// where the state, or a state on its failure chain, has a child; those transitions are placed,
-    /// state by state with the largest rows first, at the lowest base where all their slots are free.
+    /// The packed form of the states' own transitions: placed state by state, the largest rows
+    /// first, at the lowest base where all their slots are free.
     /// </summary>
-    private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie, List<int> order)
+    private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie)
     {
         int count = trie.Count;
-        // The differing transitions of each state, sorted by class: its children over those of its
-        // failure target, which is met earlier in breadth-first order.
+        // Each state's own transitions, sorted by class; the root's come from its full row.
         var rows = new KeyValuePair<ushort, int>[count][];
         rows[0] = [];
-        foreach (int state in order)
-        {
-            if (state == 0) continue;
-            var row = new SortedDictionary<ushort, int>();
-            if (_fail[state] != 0)
-                foreach (var (cls, next) in rows[_fail[state]])
-                    row[cls] = next;
-            foreach (var (cls, child) in trie.Children[state])
-                row[cls] = child;
-            rows[state] = [.. row];
-        }
+        for (int state = 1; state < count; state++)
+            rows[state] = [.. trie.Children[state].OrderBy(pair => pair.Key)];
 
         var stateBase = new int[count];
-        var owner = new List<int>();
-        var target = new List<int>();
-        int firstFree = 0;
+        var slots = new SlotMap();
         foreach (int state in Enumerable.Range(0, count).Where(s => rows[s].Length > 0).OrderByDescending(s => rows[s].Length))
         {
             var row = rows[state];
             int lowest = row[0].Key;
-            int at = Math.Max(0, firstFree - lowest);
-            while (!Fits(owner, row, at)) at++;
+            // Candidates put the row's lowest class on a free slot; the rest must find theirs free too.
+            int at = slots.NextFree(lowest) - lowest;
+            while (!slots.AllFree(row, at)) at = slots.NextFree(at + lowest + 1) - lowest;
             foreach (var (cls, next) in row)
-            {
-                int slot = at + cls;
-                while (owner.Count <= slot)
-                {
-                    owner.Add(-1);
-                    target.Add(0);
-                }
-                owner[slot] = state;
-                target[slot] = next;
-            }
+                slots.Take(at + cls, state, next);
             stateBase[state] = at;
-            while (firstFree < owner.Count && owner[firstFree] >= 0) firstFree++;
         }
-
         // Room for every base plus every class, so a scan never leaves the arrays.
-        int length = stateBase.Max() + _classCount;
-        var ownerArray = new int[Math.Max(length, owner.Count)];
-        var targetArray = new int[ownerArray.Length];
-        ownerArray.AsSpan().Fill(-1);
-        owner.CopyTo(ownerArray);
-        target.CopyTo(targetArray);
-        return (stateBase, ownerArray, targetArray);
+        var (owner, target) = slots.ToArrays(stateBase.Max() + _classCount);
+        return (stateBase, owner, target);
     }
 
-    private static bool Fits(List<int> owner, KeyValuePair<ushort, int>[] row, int at)
+    /// <summary>The slots of the packed table while it is built, with a quick way to the next free one.</summary>
+    private sealed class SlotMap
     {
-        foreach (var (cls, _) in row)
+        private readonly List<int> _owner = [];
+        private readonly List<int> _target = [];
+
+        // For a taken slot, a slot at or before the next free one; a free slot points at itself.
+        private readonly List<int> _nextFree = [];
+
+        /// <summary>The first free slot at or after <paramref name="slot"/>.</summary>
+        public int NextFree(int slot)
         {
-            int slot = at + cls;
-            if (slot < owner.Count && owner[slot] >= 0) return false;
+            int free = slot;
+            while (free < _nextFree.Count && _nextFree[free] != free) free = _nextFree[free];
+            // Shorten the path walked, so the next search from here is quick.
+            while (slot < _nextFree.Count && _nextFree[slot] != slot)
+            {
+                int next = _nextFree[slot];
+                _nextFree[slot] = free;
+                slot = next;
+            }
+            return free;
         }
-        return true;
+
+        public bool AllFree(KeyValuePair<ushort, int>[] row, int at)
+        {
+            foreach (var (cls, _) in row)
+            {
+                int slot = at + cls;
+                if (slot < _owner.Count && _owner[slot] >= 0) return false;
+            }
+            return true;
+        }
+
+        public void Take(int slot, int state, int target)
+        {
+            while (_owner.Count <= slot)
+            {
+                _nextFree.Add(_owner.Count);
+                _owner.Add(-1);
+                _target.Add(0);
+            }
+            _owner[slot] = state;
+            _target[slot] = target;
+            _nextFree[slot] = slot + 1;
+        }
+
+        public (int[] Owner, int[] Target) ToArrays(int minimumLength)
+        {
+            var owner = new int[Math.Max(minimumLength, _owner.Count)];
+            var target = new int[owner.Length];
+            owner.AsSpan().Fill(-1);
+            _owner.CopyTo(owner);
+            _target.CopyTo(target);
+            return (owner, target);
+        }
     }
 
     /// <summary>The pattern tree while the automaton is built.</summary>

@@ -41,6 +41,10 @@ public class ProfanityFilterTests
     [InlineData("assass", "assass", "******")]
     [InlineData("ﷺ damn ﷺ", "ﷺ **** ﷺ", "ﷺ **** ﷺ")]
     [InlineData("e\u0301 damn", "e\u0301 ****", "e\u0301 ****")]
+    [InlineData("ㅋㅋ 바보 ㅋㅋ", "ㅋㅋ ** ㅋㅋ", "ㅋㅋ ** ㅋㅋ")]
+    [InlineData("바보ㅋㅋ damn", "바보ㅋㅋ ****", "**ㅋㅋ ****")]
+    [InlineData("a\u0301ss damn", "a\u0301ss ****", "a\u0301ss ****")]
+    [InlineData("café damn 😀damn", "café **** 😀****", "café **** 😀****")]
     [InlineData("nothing to see", "nothing to see", "nothing to see")]
     [InlineData("", "", "")]
     public void WholeWordAndSimpleCheckMatchAsTheyShould(string text, string wholeWord, string simpleCheck)
