@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pellory.Engine.Profanity;
@@ -172,13 +174,38 @@ internal ref struct ScanText
     {
         int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
         if (first < 0) return true;
-        for (int i = first; i < text.Length; i++)
+        for (int i = first + PlainBlockLength(text[first..]); i < text.Length; i++)
         {
             int length = PlainCharLength(text, i);
             if (length == 0) return false;
             i += length - 1;
         }
         return true;
+    }
+
+    /// <summary>
+    /// How many characters at the start of <paramref name="text"/>, in whole vectors, are ASCII,
+    /// Hangul syllables or CJK unified ideographs: the bulk of Korean and Chinese chat, checked
+    /// many characters at a time. The rest is left to the character-by-character check.
+    /// </summary>
+    private static int PlainBlockLength(ReadOnlySpan<char> text)
+    {
+        if (!Vector.IsHardwareAccelerated) return 0;
+        var chars = MemoryMarshal.Cast<char, ushort>(text);
+        var asciiEnd = new Vector<ushort>(0x80);
+        var hangulStart = new Vector<ushort>(0xAC00);
+        var hangulCount = new Vector<ushort>(0xD7A4 - 0xAC00);
+        var cjkStart = new Vector<ushort>(0x4E00);
+        var cjkCount = new Vector<ushort>(0xA000 - 0x4E00);
+        int done = 0;
+        for (; done + Vector<ushort>.Count <= chars.Length; done += Vector<ushort>.Count)
+        {
+            var block = new Vector<ushort>(chars[done..]);
+            // Unsigned subtraction wraps, so one comparison tests each range.
+            var plain = Vector.LessThan(block, asciiEnd) | Vector.LessThan(block - hangulStart, hangulCount) | Vector.LessThan(block - cjkStart, cjkCount);
+            if (!Vector.EqualsAll(plain, Vector<ushort>.AllBitsSet)) break;
+        }
+        return done;
     }
 
     /// <summary>
