@@ -20,6 +20,9 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"broadcast"}""", EnumAction.BROADCAST)]
     [InlineData("""{"action":"disconnected"}""", EnumAction.DISCONNECTED)]
     [InlineData("""{"message":"no action"}""", EnumAction.INVALID)]
+    [InlineData("""{"action":"rec\u0065ived"}""", EnumAction.RECEIVED)]
+    [InlineData("""{"uid":1,"action":"error"}""", EnumAction.ERROR)]
+    [InlineData("""{ "action" : "connected" }""", EnumAction.CONNECTED)]
     public void ParseReceiveTypeMatchesActionNamesIgnoringCase(string frame, EnumAction expected)
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
@@ -32,6 +35,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"whisper"}""", "[Chat] action 타입 없음 : whisper")]
     [InlineData("""{"action":"received "}""", "[Chat] action 타입 없음 : received ")]
     [InlineData("""{"action":""}""", "[Chat] action 타입 없음 : ")]
+    [InlineData("""{"action":"receivedx"}""", "[Chat] action 타입 없음 : receivedx")]
     public void AnUnknownActionIsInvalidAndLogged(string frame, string line)
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
@@ -45,6 +49,7 @@ public sealed class ChatConvertTests
     [InlineData("\"received\"")]
     [InlineData("""{"action":5}""")]
     [InlineData("""{"action":{"name":"received"}}""")]
+    [InlineData("""{"action":"received""")]
     public void AFrameThatIsNoObjectOrWhoseActionIsNoTextFails(string frame)
     {
         Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));

@@ -31,6 +31,8 @@ public static class ChatConvert
     private static readonly (EnumAction Value, byte[] WireName)[] ActionWireNames =
         [.. EnumHelper.AllValues<EnumAction>().Select(a => (a, Encoding.UTF8.GetBytes(a.ToLowerEnumString())))];
 
+    private static ReadOnlySpan<byte> ActionFirst => "{\"action\":\""u8;
+
     private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
     // One buffer and writer per thread: frames are built and read on the main thread, and the
@@ -51,6 +53,17 @@ public static class ChatConvert
     /// </summary>
     public static EnumAction ParseReceiveType(ReadOnlySpan<byte> frame)
     {
+        // The service starts every frame with its action, compactly and in lower case: that is
+        // matched without a reader. Anything else is read below.
+        if (frame.StartsWith(ActionFirst))
+        {
+            var rest = frame[ActionFirst.Length..];
+            var end = rest.IndexOfAny((byte)'"', (byte)'\\');
+            if (end >= 0 && rest[end] == (byte)'"')
+                foreach (var (value, wireName) in ActionWireNames)
+                    if (rest[..end].SequenceEqual(wireName)) return value;
+        }
+
         var reader = OpenObject(frame);
         while (NextProperty(ref reader))
         {
