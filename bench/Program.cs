@@ -35,4 +35,5 @@ foreach (var create in cases)
     if (filters.Length > 0 && !filters.Any(f => benchCase.Name.StartsWith(f, StringComparison.Ordinal))) continue;
     if (!runner.Run(benchCase)) unmet++;
 }
-Console.WriteLine(unmet == 0 ? "every goal met" : $"{unmet} goal(s) not met");
+var skipped = runner.Skipped == 0 ? "" : $" ({runner.Skipped} case(s) skipped)";
+Console.WriteLine((unmet == 0 ? "every goal met" : $"{unmet} goal(s) not met") + skipped);

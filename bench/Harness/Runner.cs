@@ -12,6 +12,10 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
 {
     private static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
 
+    /// <summary>Cases this machine could not run, printed as skipped.</summary>
+    public int Skipped { get; private set; }
+
+    /// <summary>Runs the case and prints its line; false when its ratio is above its goal.</summary>
     public bool Run(BenchCase benchCase)
     {
         try
@@ -22,6 +26,7 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
         {
             output.WriteLine($"{benchCase.Name}: skipped ({e.Message})");
             output.Flush();
+            Skipped++;
             return true;
         }
         // Warm up for a least a given time too: the runtime recompiles hot code with full
