@@ -1,5 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pellory.Engine.Profanity;
@@ -20,6 +23,9 @@ internal ref struct ScanText
     private int[]? _sourceEnd;
     private byte[]? _marks;
 
+    // Filled as characters are met; a race writes the same text twice, which is harmless.
+    private static readonly string?[] SingleCharForms = new string?[char.MaxValue + 1];
+
     private ScanText(string source)
     {
         _source = source;
@@ -33,7 +39,7 @@ internal ref struct ScanText
     {
         var scan = new ScanText(text);
         var span = text.AsSpan();
-        if (!IsPlainlyNormalized(span) && !IsNormalizedKC(span, whenRefused: false))
+        if (!IsPlainlyNormalized(span))
             scan.Normalize();
         return scan;
     }
@@ -141,6 +147,8 @@ internal ref struct ScanText
 
     private static int CountCharacters(ReadOnlySpan<char> run)
     {
+        // Printable ASCII and Hangul syllables are one user-perceived character each.
+        if (!run.ContainsAnyExceptInRange(' ', '~') || IsPrintableAsciiOrHangul(run)) return run.Length;
         int count = 0;
         while (!run.IsEmpty)
         {
@@ -150,38 +158,71 @@ internal ref struct ScanText
         return count;
     }
 
+    private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)
+    {
+        foreach (char c in run)
+            if (c is not (>= ' ' and <= '~') and not (>= '\uAC00' and <= '\uD7A3')) return false;
+        return true;
+    }
+
     /// <summary>
     /// Whether the text is made only of characters that have no compatibility form and never
-    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs), which makes it
-    /// NFKC without asking the normaliser. Most chat text is.
+    /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs, pictographic
+    /// emoji), which makes it NFKC without asking the normaliser. Most chat text is.
     /// </summary>
     private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
     {
         int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
         if (first < 0) return true;
-        foreach (char c in text[first..])
+        for (int i = first + PlainBlockLength(text[first..]); i < text.Length; i++)
         {
-            if (c > 0x7F && c is not (>= '\uAC00' and <= '\uD7A3') and not (>= '\u4E00' and <= '\u9FFF'))
-                return false;
+            int length = PlainCharLength(text, i);
+            if (length == 0) return false;
+            i += length - 1;
         }
         return true;
     }
 
     /// <summary>
-    /// Whether the text is in NFKC form, or <paramref name="whenRefused"/> when the normaliser refuses
-    /// it: it does so for a broken surrogate pair (an emoji cut in half) and for noncharacters such as
-    /// U+FFFE. Refused text is taken piece by piece, and a refused piece is scanned as it is.
+    /// How many characters at the start of <paramref name="text"/>, in whole vectors, are ASCII,
+    /// Hangul syllables or CJK unified ideographs: the bulk of Korean and Chinese chat, checked
+    /// many characters at a time. The rest is left to the character-by-character check.
     /// </summary>
-    private static bool IsNormalizedKC(ReadOnlySpan<char> text, bool whenRefused)
+    private static int PlainBlockLength(ReadOnlySpan<char> text)
     {
-        try
+        if (!Vector.IsHardwareAccelerated) return 0;
+        var chars = MemoryMarshal.Cast<char, ushort>(text);
+        var asciiEnd = new Vector<ushort>(0x80);
+        var hangulStart = new Vector<ushort>(0xAC00);
+        var hangulCount = new Vector<ushort>(0xD7A4 - 0xAC00);
+        var cjkStart = new Vector<ushort>(0x4E00);
+        var cjkCount = new Vector<ushort>(0xA000 - 0x4E00);
+        int done = 0;
+        for (; done + Vector<ushort>.Count <= chars.Length; done += Vector<ushort>.Count)
         {
-            return text.IsNormalized(NormalizationForm.FormKC);
+            var block = new Vector<ushort>(chars[done..]);
+            // Unsigned subtraction wraps, so one comparison tests each range.
+            var plain = Vector.LessThan(block, asciiEnd) | Vector.LessThan(block - hangulStart, hangulCount) | Vector.LessThan(block - cjkStart, cjkCount);
+            if (!Vector.EqualsAll(plain, Vector<ushort>.AllBitsSet)) break;
         }
-        catch (ArgumentException)
-        {
-            return whenRefused;
-        }
+        return done;
+    }
+
+    /// <summary>
+    /// The length (1, or 2 for a surrogate pair) of the character at <paramref name="index"/> when it
+    /// is one that NFKC leaves as it is whatever its neighbours (see <see cref="IsPlainlyNormalized"/>);
+    /// 0 for any other, which only the normaliser can answer for.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PlainCharLength(ReadOnlySpan<char> text, int index)
+    {
+        char c = text[index];
+        if (c <= 0x7F || c is >= '\uAC00' and <= '\uD7A3' or >= '\u4E00' and <= '\u9FFF') return 1;
+        // U+1F300 to U+1FAFF, the pictographs and emoji, encode as D83C DF00 to D83E DEFF.
+        if (c is >= '\uD83C' and <= '\uD83E' && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1])
+            && (c != '\uD83C' || text[index + 1] >= '\uDF00') && (c != '\uD83E' || text[index + 1] <= '\uDEFF'))
+            return 2;
+        return 0;
     }
 
     private void Normalize()
@@ -194,10 +235,32 @@ internal ref struct ScanText
         int length = 0;
         for (int start = 0; start < text.Length;)
         {
+            int plainEnd = PlainRunEnd(text, start);
+            if (plainEnd > start)
+            {
+                int count = plainEnd - start;
+                EnsureCapacity(length + count);
+                text[start..plainEnd].CopyTo(_normalized.AsSpan(length));
+                for (int i = 0; i < count; i++)
+                {
+                    _sourceStart[length + i] = start + i;
+                    _sourceEnd[length + i] = start + i + 1;
+                }
+                length += count;
+                start = plainEnd;
+                continue;
+            }
             int end = SegmentEnd(text, start);
             var segment = text[start..end];
             int written;
-            if (segment.Length == 1 && char.IsAscii(segment[0]) || IsNormalizedKC(segment, whenRefused: true))
+            if (segment.Length == 1 && !char.IsSurrogate(segment[0]))
+            {
+                var form = SingleCharForm(segment[0]);
+                EnsureCapacity(length + form.Length);
+                form.CopyTo(_normalized.AsSpan(length));
+                written = form.Length;
+            }
+            else if (segment.Length == PlainCharLength(segment, 0) || IsNormalizedKC(segment))
             {
                 EnsureCapacity(length + segment.Length);
                 segment.CopyTo(_normalized.AsSpan(length));
@@ -214,6 +277,55 @@ internal ref struct ScanText
             start = end;
         }
         Chars = _normalized.AsSpan(0, length);
+        // Text that was already in NFKC scans as it is, without the map back to the input.
+        if (Chars.SequenceEqual(text))
+        {
+            ReturnTo(ref _normalized);
+            ReturnTo(ref _sourceStart);
+            ReturnTo(ref _sourceEnd);
+            Chars = text;
+        }
+    }
+
+    /// <summary>
+    /// The end of the run of plain characters (see <see cref="IsPlainlyNormalized"/>) from
+    /// <paramref name="start"/>, short of one that a combining mark after the run belongs to.
+    /// </summary>
+    private static int PlainRunEnd(ReadOnlySpan<char> text, int start)
+    {
+        int end = start;
+        while (end < text.Length && PlainCharLength(text, end) == 1) end++;
+        // No combining mark is plain, so only the character after the run can be one.
+        if (end > start && end < text.Length && Characters.IsCombiningMark(text[end])) end--;
+        return end;
+    }
+
+    /// <summary>
+    /// The NFKC form of one character standing alone (no combining mark after it), asked of the
+    /// normaliser once per character and kept: chat repeats the same few characters that need it,
+    /// such as the compatibility jamo of "ㅋㅋ".
+    /// </summary>
+    private static string SingleCharForm(char c)
+    {
+        var forms = SingleCharForms;
+        return forms[c] ??= IsNormalizedKC([c]) ? c.ToString() : c.ToString().Normalize(NormalizationForm.FormKC);
+    }
+
+    /// <summary>
+    /// Whether the text is in NFKC form. The normaliser refuses a broken surrogate pair (an emoji cut
+    /// in half) and noncharacters such as U+FFFE; such a piece counts as normalised and is scanned as
+    /// it is, so the rest of the message is still filtered.
+    /// </summary>
+    private static bool IsNormalizedKC(ReadOnlySpan<char> text)
+    {
+        try
+        {
+            return text.IsNormalized(NormalizationForm.FormKC);
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
     }
 
     private void EnsureCapacity(int needed)

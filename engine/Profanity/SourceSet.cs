@@ -11,6 +11,7 @@ internal sealed class SourceSet
     public const int MaxSources = 64;
 
     private readonly FrozenDictionary<string, int> _bits;
+    private RememberedMask? _last;
 
     public SourceSet(IEnumerable<string> names)
     {
@@ -33,9 +34,24 @@ internal sealed class SourceSet
     public ulong MaskOf(IReadOnlyList<string>? names)
     {
         if (names is null) return ulong.MaxValue;
+        // Callers pass the same names message after message: the last names' mask is kept, with a
+        // copy of the names to tell them again by the identity of each.
+        if (Volatile.Read(ref _last) is { } last && IsSameNames(last.Names, names))
+            return last.Mask;
         ulong mask = 0;
         for (int i = 0; i < names.Count; i++)
             if (names[i] is { } name) mask |= MaskOf(name);
+        Volatile.Write(ref _last, new RememberedMask([.. names], mask));
         return mask;
     }
+
+    private static bool IsSameNames(string[] remembered, IReadOnlyList<string> names)
+    {
+        if (remembered.Length != names.Count) return false;
+        for (int i = 0; i < remembered.Length; i++)
+            if (!ReferenceEquals(remembered[i], names[i])) return false;
+        return true;
+    }
+
+    private sealed record RememberedMask(string[] Names, ulong Mask);
 }

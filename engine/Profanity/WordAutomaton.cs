@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Pellory.Engine.Profanity;
 
 /// <summary>
@@ -9,30 +7,30 @@ namespace Pellory.Engine.Profanity;
 /// one. Characters are reduced to classes (every character that folds to the same pattern
 /// character shares a class; characters in no pattern share class 0), which also makes the scan
 /// case-insensitive without copying the text. An automaton small enough steps through a dense
-/// table, one look-up a character; a larger one keeps sorted edges with failure links and first
-/// skips, with a vectorised search, to the first place where a match could start.
+/// table, one look-up a character. A larger one keeps each state's own transitions packed into one
+/// shared array (a double array: a state's transition on a class sits at its base plus the class,
+/// and the slot names its owner), so finding a transition is one look-up, and follows failure links
+/// where a state has none; the arrays stay small enough to stay in the processor's caches.
 /// </summary>
 internal sealed class WordAutomaton
 {
-    // Above this many table entries (2 bytes each), or 65,536 states, the transitions stay sparse
-    // with failure links.
+    // Above this many table entries (2 bytes each), or 65,536 states, the transitions are packed
+    // and followed with failure links.
     private const long DenseTableLimit = 1 << 22;
 
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
     private readonly int _classCount;
     private readonly bool _isEmpty;
 
-    // The vectorised search for the first possible match start; only the sparse form uses it.
-    private readonly SearchValues<string>? _starts;
-
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
     private readonly ushort[]? _delta;
 
-    // Sparse transitions: a full table for the root, sorted edge lists and failure links for the rest.
+    // Packed transitions: the root's full row, and each other state's own transitions at
+    // _base[state] + class, valid where _owner holds that state; failure links for the rest.
     private readonly int[] _rootNext;
-    private readonly int[] _edgeStart;
-    private readonly ushort[] _edgeClass;
-    private readonly int[] _edgeTarget;
+    private readonly int[] _base = [];
+    private readonly int[] _owner = [];
+    private readonly int[] _target = [];
     private readonly int[] _fail;
 
     // Pattern endings: the pattern's length, its source mask, and the chain of endings per state.
@@ -83,26 +81,12 @@ internal sealed class WordAutomaton
         foreach (var (cls, child) in trie.Children[0])
             _rootNext[cls] = child;
 
-        _edgeStart = new int[count + 1];
-        _edgeClass = new ushort[count - 1];
-        _edgeTarget = new int[count - 1];
-        for (int state = 0, edge = 0; state < count; state++)
-        {
-            _edgeStart[state] = edge;
-            foreach (var (cls, child) in trie.Children[state].OrderBy(pair => pair.Key))
-            {
-                _edgeClass[edge] = cls;
-                _edgeTarget[edge++] = child;
-            }
-            _edgeStart[state + 1] = edge;
-        }
-
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
+        else
+            (_base, _owner, _target) = BuildPackedTable(trie);
 
         _isEmpty = patterns.Count == 0;
-        if (_delta is null && !_isEmpty)
-            _starts = SearchValues.Create([.. patterns.Keys], StringComparison.OrdinalIgnoreCase);
     }
 
     public bool UsesDenseTable => _delta is not null;
@@ -129,11 +113,36 @@ internal sealed class WordAutomaton
             return;
         }
 
-        int first = text.IndexOfAny(_starts!);
-        if (first < 0) return;
-        for (int i = first, state = 0; i < text.Length;)
+        var rootNext = _rootNext;
+        var stateBase = _base;
+        var owner = _owner;
+        var target = _target;
+        var fail = _fail;
+        for (int i = 0, state = 0; i < text.Length;)
         {
-            state = SparseStep(state, classOf[text[i++]]);
+            int cls = classOf[text[i++]];
+            // A character in no pattern leads back to the root from anywhere.
+            if (cls == 0)
+            {
+                state = 0;
+                continue;
+            }
+            while (true)
+            {
+                // Every base plus every class lies inside the packed arrays, so the slot always exists.
+                int slot = stateBase[state] + cls;
+                if (owner[slot] == state)
+                {
+                    state = target[slot];
+                    break;
+                }
+                if (state == 0)
+                {
+                    state = rootNext[cls];
+                    break;
+                }
+                state = fail[state];
+            }
             if (firstEnding[state] >= 0)
                 MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
         }
@@ -149,24 +158,6 @@ internal sealed class WordAutomaton
             if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
             scan.Mark(start, end);
         }
-    }
-
-    private int SparseStep(int state, int cls)
-    {
-        if (cls == 0) return 0;
-        for (; state != 0; state = _fail[state])
-        {
-            int next = FindEdge(state, cls);
-            if (next >= 0) return next;
-        }
-        return _rootNext[cls];
-    }
-
-    private int FindEdge(int state, int cls)
-    {
-        int start = _edgeStart[state];
-        int found = _edgeClass.AsSpan(start, _edgeStart[state + 1] - start).BinarySearch((ushort)cls);
-        return found >= 0 ? _edgeTarget[start + found] : -1;
     }
 
     /// <summary>The state reached from <paramref name="state"/>'s failure chain on <paramref name="cls"/>.</summary>
@@ -193,6 +184,95 @@ internal sealed class WordAutomaton
             row[0] = 0;
         }
         return delta;
+    }
+
+    /// <summary>
+    /// The packed form of the states' own transitions: placed state by state, the largest rows
+    /// first, at the lowest base where all their slots are free.
+    /// </summary>
+    private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie)
+    {
+        int count = trie.Count;
+        // Each state's own transitions, sorted by class; the root's come from its full row.
+        var rows = new KeyValuePair<ushort, int>[count][];
+        rows[0] = [];
+        for (int state = 1; state < count; state++)
+            rows[state] = [.. trie.Children[state].OrderBy(pair => pair.Key)];
+
+        var stateBase = new int[count];
+        var slots = new SlotMap();
+        foreach (int state in Enumerable.Range(0, count).Where(s => rows[s].Length > 0).OrderByDescending(s => rows[s].Length))
+        {
+            var row = rows[state];
+            int lowest = row[0].Key;
+            // Candidates put the row's lowest class on a free slot; the rest must find theirs free too.
+            int at = slots.NextFree(lowest) - lowest;
+            while (!slots.AllFree(row, at)) at = slots.NextFree(at + lowest + 1) - lowest;
+            foreach (var (cls, next) in row)
+                slots.Take(at + cls, state, next);
+            stateBase[state] = at;
+        }
+        // Room for every base plus every class, so a scan never leaves the arrays.
+        var (owner, target) = slots.ToArrays(stateBase.Max() + _classCount);
+        return (stateBase, owner, target);
+    }
+
+    /// <summary>The slots of the packed table while it is built, with a quick way to the next free one.</summary>
+    private sealed class SlotMap
+    {
+        private readonly List<int> _owner = [];
+        private readonly List<int> _target = [];
+
+        // For a taken slot, a slot at or before the next free one; a free slot points at itself.
+        private readonly List<int> _nextFree = [];
+
+        /// <summary>The first free slot at or after <paramref name="slot"/>.</summary>
+        public int NextFree(int slot)
+        {
+            int free = slot;
+            while (free < _nextFree.Count && _nextFree[free] != free) free = _nextFree[free];
+            // Shorten the path walked, so the next search from here is quick.
+            while (slot < _nextFree.Count && _nextFree[slot] != slot)
+            {
+                int next = _nextFree[slot];
+                _nextFree[slot] = free;
+                slot = next;
+            }
+            return free;
+        }
+
+        public bool AllFree(KeyValuePair<ushort, int>[] row, int at)
+        {
+            foreach (var (cls, _) in row)
+            {
+                int slot = at + cls;
+                if (slot < _owner.Count && _owner[slot] >= 0) return false;
+            }
+            return true;
+        }
+
+        public void Take(int slot, int state, int target)
+        {
+            while (_owner.Count <= slot)
+            {
+                _nextFree.Add(_owner.Count);
+                _owner.Add(-1);
+                _target.Add(0);
+            }
+            _owner[slot] = state;
+            _target[slot] = target;
+            _nextFree[slot] = slot + 1;
+        }
+
+        public (int[] Owner, int[] Target) ToArrays(int minimumLength)
+        {
+            var owner = new int[Math.Max(minimumLength, _owner.Count)];
+            var target = new int[owner.Length];
+            owner.AsSpan().Fill(-1);
+            _owner.CopyTo(owner);
+            _target.CopyTo(target);
+            return (owner, target);
+        }
     }
 
     /// <summary>The pattern tree while the automaton is built.</summary>

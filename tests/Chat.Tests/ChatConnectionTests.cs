@@ -393,6 +393,9 @@ public sealed class ChatConnectionTests : ChatServerTest
             """{"action":"enter","history":{"items":[{"uid":"x"}]}}""", """{"action":"error","statusCode":"400"}""", """{"action":"error","message":[]}""",
             "{\"action\":\"received\",\"message\":\"\\ud800\"}x", "{\"action\":\"received\"} {}",
             """{"action":"broadcast","message":""", """{"action":"disconnected"} []""", """{"action":"shout","x":}""",
+            // The last "action" counts, plainly written or escaped: these are history pages with a bad item.
+            """{"action":"received","message":"m","action":"history","items":[7]}""",
+            """{"action":"received","message":"m","\u0061ction":"history","items":[7]}""",
         ];
         foreach (var frame in fixedFrames) yield return frame;
         for (var i = 0; i < 150; i++) yield return fixedFrames[i % fixedFrames.Length].Replace("\"action\"", $"\"action\" ", StringComparison.Ordinal) + new string(' ', i % 3);

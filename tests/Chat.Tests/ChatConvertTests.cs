@@ -22,6 +22,9 @@ public sealed class ChatConvertTests
     [InlineData("""{"message":"no action"}""", EnumAction.INVALID)]
     [InlineData("""{"message":"first","action":"history"}""", EnumAction.HISTORY)]
     [InlineData("""{"action":"shout","action":"received"}""", EnumAction.RECEIVED)]
+    [InlineData("""{"action":"rec\u0065ived"}""", EnumAction.RECEIVED)]
+    [InlineData("""{"uid":1,"action":"error"}""", EnumAction.ERROR)]
+    [InlineData("""{ "action" : "connected" }""", EnumAction.CONNECTED)]
     public void ParseReceiveTypeMatchesActionNamesIgnoringCase(string frame, EnumAction expected)
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
@@ -34,6 +37,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"whisper"}""", "[Chat] action 타입 없음 : whisper")]
     [InlineData("""{"action":"received "}""", "[Chat] action 타입 없음 : received ")]
     [InlineData("""{"action":""}""", "[Chat] action 타입 없음 : ")]
+    [InlineData("""{"action":"receivedx"}""", "[Chat] action 타입 없음 : receivedx")]
     public void AnUnknownActionIsInvalidAndLogged(string frame, string line)
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
@@ -47,6 +51,7 @@ public sealed class ChatConvertTests
     [InlineData("\"received\"")]
     [InlineData("""{"action":5}""")]
     [InlineData("""{"action":{"name":"received"}}""")]
+    [InlineData("""{"action":"received""")]
     public void AFrameThatIsNoObjectOrWhoseActionIsNoTextFails(string frame)
     {
         Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
@@ -99,6 +104,18 @@ public sealed class ChatConvertTests
     public void ACompactExtraIsKeptAsItIs(string extra)
     {
         Assert.Equal(extra, ChatConvert.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
+    }
+
+    [Theory]
+    // Keys written with escapes, and keys that share a length with a message key but are other keys.
+    [InlineData("""{"\u006dessage":"hi","n\u0061me":"달빛","\u0075id":7}""", "hi", "달빛", 7L)]
+    [InlineData("""{"massage":"no","nome":"x","uix":7,"message":"hi","name":"달빛","uid":7}""", "hi", "달빛", 7L)]
+    [InlineData("""{"messagE":"no","Name":"x","UID":7}""", "", "", 0L)]
+    public void MessageKeysAreMatchedExactlyHoweverTheyAreWritten(string frame, string message, string name, long uid)
+    {
+        var read = ChatConvert.ToReceiveMessage(Json(frame));
+
+        Assert.Equal((message, name, uid), (read.message, read.name, read.uid));
     }
 
     [Fact]

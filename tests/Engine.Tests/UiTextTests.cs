@@ -9,6 +9,10 @@ public class UiTextTests
     [InlineData("one\ntwo\nthree\nfour\n", true, new[] { "three", "four" })]
     [InlineData("one\ntwo", true, new[] { "one", "two" })]
     [InlineData("", true, new string[0])]
+    [InlineData("\n", true, new[] { "" })]
+    [InlineData("a\n\n", true, new[] { "a", "" })]
+    [InlineData("1\n2\n3\n4\n5", true, new[] { "4", "5" })]
+    [InlineData("1\n2\n\n", false, new[] { "1", "2", "", "" })]
     public void ALastLinesTextDrawsOnlyTheLinesThatFitFromTheEnd(string text, bool showLastLines, string[] drawn)
     {
         using var engine = GameEngine.CreateHeadless();

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -32,18 +34,22 @@ public static class GameDataReader
         var pool = new ReadPool();
         var keysBySchema = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         var master = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var (key, item) in new ItemFileReader(dataJson, dataSource, pool, retype: false))
+        var dataReader = new ItemFileReader(dataJson, dataSource, pool, retype: false);
+        while (dataReader.MoveNext())
         {
-            master[key] = item;
+            var (key, item) = dataReader.Current;
+            if (!master.TryAdd(key, item)) throw dataReader.RepeatedKey();
             AddToSchema(keysBySchema, item, key);
         }
 
         var modified = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
         if (!savedJson.IsEmpty)
         {
-            foreach (var (key, item) in new ItemFileReader(savedJson, savedSource, pool, retype: true))
+            var savedReader = new ItemFileReader(savedJson, savedSource, pool, retype: true);
+            while (savedReader.MoveNext())
             {
-                modified[key] = item;
+                var (key, item) = savedReader.Current;
+                if (!modified.TryAdd(key, item)) throw savedReader.RepeatedKey();
                 AddToSchema(keysBySchema, item, key);
             }
         }
@@ -64,7 +70,6 @@ public static class GameDataReader
         private readonly string _source;
         private readonly ReadPool _pool;
         private readonly bool _retype;
-        private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
         private Utf8JsonReader _reader;
         private string? _itemKey;
 
@@ -80,7 +85,8 @@ public static class GameDataReader
 
         public (string Key, Dictionary<string, object?> Item) Current { get; private set; }
 
-        public readonly ItemFileReader GetEnumerator() => this;
+        /// <summary>The fault for an item key that the source has already given; the caller finds it when adding the item.</summary>
+        public readonly GameDataFormatException RepeatedKey() => Fault("the item key appears twice");
 
         public bool MoveNext()
         {
@@ -101,7 +107,6 @@ public static class GameDataReader
                 }
                 var key = _reader.GetString()!;
                 _itemKey = key;
-                if (!_seen.Add(key)) throw Fault("the item key appears twice");
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 var item = ReadObject();
@@ -136,19 +141,20 @@ public static class GameDataReader
 
         private Dictionary<string, object?> ReadObject()
         {
-            // Entries are gathered first so the dictionary is made once at its final size.
-            var entries = _pool.EntriesAt(_reader.CurrentDepth);
-            entries.Clear();
+            // Items of one schema have the same fields, so the dictionary is made at the size the
+            // previous object at this depth had and rarely grows.
+            var depth = _reader.CurrentDepth;
+            var dict = new Dictionary<string, object?>(_pool.SizeAt(depth), StringComparer.Ordinal);
+            var index = 0;
             while (true)
             {
                 Read();
                 if (_reader.TokenType == JsonTokenType.EndObject) break;
-                var name = _pool.Get(ref _reader);
+                var name = _pool.Name(ref _reader, depth, index++);
                 Read();
-                entries.Add(new KeyValuePair<string, object?>(name, ReadValue()));
+                dict[name] = ReadValue();
             }
-            var dict = new Dictionary<string, object?>(entries.Count, StringComparer.Ordinal);
-            foreach (var (name, value) in entries) dict[name] = value;
+            _pool.SetSizeAt(depth, dict.Count);
             return dict;
         }
 
@@ -167,7 +173,8 @@ public static class GameDataReader
                         list.Add(ReadValue());
                     }
                 case JsonTokenType.String:
-                    return _pool.Get(ref _reader);
+                    // Value texts are mostly distinct (keys, names); pooling them costs more than it saves.
+                    return _reader.ValueSpan.Length == 0 && !_reader.HasValueSequence ? string.Empty : _reader.GetString();
                 case JsonTokenType.Number:
                     if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
                     // Whole numbers beyond the 32-bit range stay doubles, so reading them as
@@ -194,8 +201,8 @@ public static class GameDataReader
     }
 
     /// <summary>
-    /// What one load reuses: one string object per distinct short text, so the field names of
-    /// thousands of items share their strings, and the lists that gather an object's entries.
+    /// What one load reuses: one string object per distinct field name, so the field names of
+    /// thousands of items share their strings, and the size of the last object at each depth.
     /// </summary>
     private sealed class ReadPool
     {
@@ -203,15 +210,39 @@ public static class GameDataReader
         private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-        private readonly List<List<KeyValuePair<string, object?>>> _entriesByDepth = [];
+        private readonly List<int> _sizeByDepth = [];
+        private readonly List<List<(byte[] Utf8, string Name)>> _namesByDepth = [];
+
+        private const int RecentSlots = 1 << 15;
+        private readonly (byte[]? Utf8, string Text)[] _recent = new (byte[]?, string)[RecentSlots];
 
         public ReadPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        /// <summary>A reusable list for gathering the entries of an object at one nesting depth.</summary>
-        public List<KeyValuePair<string, object?>> EntriesAt(int depth)
+        /// <summary>The entry count of the last object read at this nesting depth.</summary>
+        public int SizeAt(int depth) => depth < _sizeByDepth.Count ? _sizeByDepth[depth] : 0;
+
+        public void SetSizeAt(int depth, int size)
         {
-            while (_entriesByDepth.Count <= depth) _entriesByDepth.Add([]);
-            return _entriesByDepth[depth];
+            while (_sizeByDepth.Count <= depth) _sizeByDepth.Add(0);
+            _sizeByDepth[depth] = size;
+        }
+
+        /// <summary>
+        /// The name of an object's entry. Items of one schema list their fields in the same order,
+        /// so the name at each position is first compared, as raw bytes, with the one the previous
+        /// object had there; only a differing name is looked up in the pool.
+        /// </summary>
+        public string Name(ref Utf8JsonReader reader, int depth, int index)
+        {
+            if (reader.HasValueSequence || reader.ValueIsEscaped) return Get(ref reader);
+            while (_namesByDepth.Count <= depth) _namesByDepth.Add([]);
+            var names = _namesByDepth[depth];
+            var utf8 = reader.ValueSpan;
+            if (index < names.Count && names[index].Utf8.AsSpan().SequenceEqual(utf8)) return names[index].Name;
+            var name = Get(ref reader);
+            if (index < names.Count) names[index] = (utf8.ToArray(), name);
+            else if (index == names.Count) names.Add((utf8.ToArray(), name));
+            return name;
         }
 
         public string Get(ref Utf8JsonReader reader)
@@ -225,6 +256,17 @@ public static class GameDataReader
             var created = new string(text);
             _texts.Add(created, created);
             return created;
+        }
+
+        private static uint Hash(ReadOnlySpan<byte> utf8)
+        {
+            const uint Multiplier = 0x9E3779B1;
+            var hash = (uint)utf8.Length * Multiplier;
+            for (; utf8.Length >= 4; utf8 = utf8[4..])
+                hash = (BitOperations.RotateLeft(hash, 5) ^ BinaryPrimitives.ReadUInt32LittleEndian(utf8)) * Multiplier;
+            foreach (var b in utf8)
+                hash = (BitOperations.RotateLeft(hash, 5) ^ b) * Multiplier;
+            return hash ^ (hash >> 15);
         }
     }
 }

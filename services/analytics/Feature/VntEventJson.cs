@@ -18,6 +18,16 @@ public static class VntEventJson
     private static readonly ArrayBufferWriter<byte> Scratch = new(1024);
     private static readonly Utf8JsonWriter ScratchWriter = new(Scratch);
 
+    // The fixed keys, encoded once rather than on every event.
+    private static readonly JsonEncodedText EventNameKey = JsonEncodedText.Encode("event_name");
+    private static readonly JsonEncodedText TokenKey = JsonEncodedText.Encode("token");
+    private static readonly JsonEncodedText DeviceIdKey = JsonEncodedText.Encode("device_id");
+    private static readonly JsonEncodedText CustomUserIdKey = JsonEncodedText.Encode("custom_user_id");
+    private static readonly JsonEncodedText BundleIdKey = JsonEncodedText.Encode("bundle_id");
+    private static readonly JsonEncodedText AppVersionKey = JsonEncodedText.Encode("app_version");
+    private static readonly JsonEncodedText PlatformKey = JsonEncodedText.Encode("platform");
+    private static readonly JsonEncodedText EventParamsKey = JsonEncodedText.Encode("event_params");
+
     public static string ConvertJson(ReqBase record, Dictionary<string, string>? map) =>
         map is null
             ? JsonSerializer.Serialize(record, record.GetType(), AnalyticsJsonContext.Default)
@@ -67,15 +77,15 @@ public static class VntEventJson
     private static void WriteEvent(Utf8JsonWriter writer, ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
     {
         writer.WriteStartObject();
-        writer.WriteString("event_name", record.event_name);
-        writer.WriteString("token", record.token);
-        writer.WriteString("device_id", record.device_id);
-        writer.WriteNumber("custom_user_id", record.custom_user_id);
-        writer.WriteString("bundle_id", record.bundle_id);
-        writer.WriteString("app_version", record.app_version);
-        writer.WriteString("platform", record.platform);
+        writer.WriteString(EventNameKey, record.event_name);
+        writer.WriteString(TokenKey, record.token);
+        writer.WriteString(DeviceIdKey, record.device_id);
+        writer.WriteNumber(CustomUserIdKey, record.custom_user_id);
+        writer.WriteString(BundleIdKey, record.bundle_id);
+        writer.WriteString(AppVersionKey, record.app_version);
+        writer.WriteString(PlatformKey, record.platform);
 
-        writer.WriteStartObject("event_params");
+        writer.WriteStartObject(EventParamsKey);
         var ownParams = OwnParams(record);
         if (ownParams is { } own)
         {

@@ -31,6 +31,8 @@ public static class ChatConvert
     private static readonly (EnumAction Value, byte[] WireName)[] ActionWireNames =
         [.. EnumHelper.AllValues<EnumAction>().Select(a => (a, Encoding.UTF8.GetBytes(a.ToLowerEnumString())))];
 
+    private static ReadOnlySpan<byte> ActionFirst => "{\"action\":\""u8;
+
     private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
     // One buffer and writer per thread: frames are built and read on the main thread, and the
@@ -72,6 +74,26 @@ public static class ChatConvert
         if (known is { } action) return action;
         TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} action 타입 없음 : {1}", "[Chat]", unknownText));
         return EnumAction.INVALID;
+    }
+
+    /// <summary>
+    /// The action of a frame that begins with it compactly and in lower case, as the service writes
+    /// every frame, and names no other "action"; none for any other frame. Nothing here checks the
+    /// rest of the frame, so only a caller that goes on to read the whole frame may take this in
+    /// place of <see cref="ParseReceiveType"/>.
+    /// </summary>
+    internal static EnumAction? LeadingAction(ReadOnlySpan<byte> frame)
+    {
+        if (!frame.StartsWith(ActionFirst)) return null;
+        var rest = frame[ActionFirst.Length..];
+        var end = rest.IndexOfAny((byte)'"', (byte)'\\');
+        if (end < 0 || rest[end] != (byte)'"') return null;
+        // A second "action" key, written plainly or with escapes, counts over the first.
+        var after = rest[(end + 1)..];
+        if (after.IndexOf("\"action\""u8) >= 0 || after.IndexOf("\\u"u8) >= 0) return null;
+        foreach (var (value, wireName) in ActionWireNames)
+            if (rest[..end].SequenceEqual(wireName)) return value;
+        return null;
     }
 
     /// <summary>The action the current value names, or null with its text when it names none.</summary>
@@ -284,15 +306,57 @@ public static class ChatConvert
         var message = new ReceiveMessage();
         while (NextProperty(ref reader))
         {
-            if (reader.ValueTextEquals("timestamp"u8)) message.timestamp = ReadLong(ref reader);
-            else if (reader.ValueTextEquals("uid"u8)) message.uid = ReadLong(ref reader);
-            else if (reader.ValueTextEquals("name"u8)) message.name = ReadText(ref reader);
-            else if (reader.ValueTextEquals("message_type"u8)) message.message_type = ReadInt(ref reader);
-            else if (reader.ValueTextEquals("message"u8)) message.message = ReadText(ref reader);
-            else if (reader.ValueTextEquals("extra_param"u8)) message.extra_param = ReadCompact(ref reader, frame);
-            else reader.Skip();
+            switch (MessageKeyOf(ref reader))
+            {
+                case MessageKey.Timestamp: message.timestamp = ReadLong(ref reader); break;
+                case MessageKey.Uid: message.uid = ReadLong(ref reader); break;
+                case MessageKey.Name: message.name = ReadText(ref reader); break;
+                case MessageKey.MessageType: message.message_type = ReadInt(ref reader); break;
+                case MessageKey.Message: message.message = ReadText(ref reader); break;
+                case MessageKey.ExtraParam: message.extra_param = ReadCompact(ref reader, frame); break;
+                default: reader.Skip(); break;
+            }
         }
         return message;
+    }
+
+    private enum MessageKey
+    {
+        Other,
+        Timestamp,
+        Uid,
+        Name,
+        MessageType,
+        Message,
+        ExtraParam,
+    }
+
+    /// <summary>
+    /// Which message key the reader's property name is. The keys differ in length, so an unescaped
+    /// name (as the service writes them) is told by its length and one comparison.
+    /// </summary>
+    private static MessageKey MessageKeyOf(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence)
+        {
+            if (reader.ValueTextEquals("timestamp"u8)) return MessageKey.Timestamp;
+            if (reader.ValueTextEquals("uid"u8)) return MessageKey.Uid;
+            if (reader.ValueTextEquals("name"u8)) return MessageKey.Name;
+            if (reader.ValueTextEquals("message_type"u8)) return MessageKey.MessageType;
+            if (reader.ValueTextEquals("message"u8)) return MessageKey.Message;
+            return reader.ValueTextEquals("extra_param"u8) ? MessageKey.ExtraParam : MessageKey.Other;
+        }
+        var name = reader.ValueSpan;
+        return name.Length switch
+        {
+            9 when name.SequenceEqual("timestamp"u8) => MessageKey.Timestamp,
+            3 when name.SequenceEqual("uid"u8) => MessageKey.Uid,
+            4 when name.SequenceEqual("name"u8) => MessageKey.Name,
+            12 when name.SequenceEqual("message_type"u8) => MessageKey.MessageType,
+            7 when name.SequenceEqual("message"u8) => MessageKey.Message,
+            11 when name.SequenceEqual("extra_param"u8) => MessageKey.ExtraParam,
+            _ => MessageKey.Other,
+        };
     }
 
     private static long ReadLong(ref Utf8JsonReader reader)

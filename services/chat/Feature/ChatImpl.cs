@@ -221,7 +221,10 @@ public sealed class ChatImpl : IChat
     /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
     private void Dispatch(ReadOnlySpan<byte> frame)
     {
-        switch (ChatConvert.ParseReceiveType(frame))
+        // The service's own compact frames skip the action's separate read where the frame is read
+        // whole below anyway; every other frame is read whole for its action first.
+        var action = ChatConvert.LeadingAction(frame) is { } leading && IsReadWhole(leading) ? leading : ChatConvert.ParseReceiveType(frame);
+        switch (action)
         {
             case EnumAction.INVALID:
                 TechDebug.LogWarning($"{Tag} invalid type");
@@ -250,6 +253,16 @@ public sealed class ChatImpl : IChat
                 break;
         }
     }
+
+    /// <summary>Whether <see cref="Dispatch"/> reads a frame of this action whole, which it does only for an event someone listens to.</summary>
+    private bool IsReadWhole(EnumAction action) => action switch
+    {
+        EnumAction.RECEIVED or EnumAction.ENTER => OnMessage is not null,
+        EnumAction.CONNECTED => OnNewUserConnected is not null,
+        EnumAction.HISTORY => OnHistory is not null,
+        EnumAction.ERROR => OnError is not null,
+        _ => false,
+    };
 
     /// <summary>Lets a send or close run on without the caller waiting, logging a failure instead of losing it.</summary>
     private static async void Observe(Task task)

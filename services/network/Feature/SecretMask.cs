@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.RegularExpressions;
 
 namespace Vantor.Network.Feature;
@@ -12,16 +13,24 @@ public static partial class SecretMask
 {
     public const string Mask = "***";
 
+    // Most logged texts name no secret member; finding the names first spares them the member scan,
+    // which would stop at every quote.
+    private static readonly SearchValues<string> SecretMemberNames = SearchValues.Create(["\"token\"", "\"jwt\""], StringComparison.Ordinal);
+
     /// <summary>Replaces the string values of every "token" and "jwt" member, at any depth, and every JSON web token.</summary>
     public static string MaskSecrets(string text)
     {
         if (string.IsNullOrEmpty(text)) return text;
-        var masked = SecretMember().Replace(text, m => m.Groups["head"].Value + Mask + m.Groups["end"].Value);
-        return WebToken().Replace(masked, Mask);
+        var masked = text.AsSpan().ContainsAny(SecretMemberNames)
+            ? SecretMember().Replace(text, m => m.Groups["head"].Value + Mask + m.Groups["end"].Value)
+            : text;
+        return masked.Contains(WebTokenStart, StringComparison.Ordinal) ? WebToken().Replace(masked, Mask) : masked;
     }
 
     [GeneratedRegex(@"(?<head>""(?:token|jwt)""\s*:\s*"")(?:[^""\\]|\\.)*(?:(?<end>"")|\\?$)", RegexOptions.CultureInvariant)]
     private static partial Regex SecretMember();
+
+    private const string WebTokenStart = "eyJ";
 
     // A JSON web token starts with the base64url of its header's opening {" and has its parts joined
     // by dots; the header alone, as in a text cut off within it, carries no secret and is kept.

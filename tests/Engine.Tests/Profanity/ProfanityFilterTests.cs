@@ -41,6 +41,11 @@ public class ProfanityFilterTests
     [InlineData("assass", "assass", "******")]
     [InlineData("ﷺ damn ﷺ", "ﷺ **** ﷺ", "ﷺ **** ﷺ")]
     [InlineData("e\u0301 damn", "e\u0301 ****", "e\u0301 ****")]
+    [InlineData("ㅋㅋ 바보 ㅋㅋ", "ㅋㅋ ** ㅋㅋ", "ㅋㅋ ** ㅋㅋ")]
+    [InlineData("오늘 길드 이벤트 같이 해요 여러분 모두 바보 ＤＡＭＮ", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****")]
+    [InlineData("바보ㅋㅋ damn", "바보ㅋㅋ ****", "**ㅋㅋ ****")]
+    [InlineData("a\u0301ss damn", "a\u0301ss ****", "a\u0301ss ****")]
+    [InlineData("café damn 😀damn", "café **** 😀****", "café **** 😀****")]
     [InlineData("nothing to see", "nothing to see", "nothing to see")]
     [InlineData("", "", "")]
     public void WholeWordAndSimpleCheckMatchAsTheyShould(string text, string wholeWord, string simpleCheck)
@@ -59,6 +64,17 @@ public class ProfanityFilterTests
     {
         var names = sources?.Split(',', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(expected, WholeWords.ReplaceAll(text, markOnly: false, "", "", names));
+    }
+
+    [Fact]
+    public void AListOfSourcesChangedBetweenCallsIsReadAgain()
+    {
+        string[] names = ["english"];
+        Assert.Equal("tonto **** 바보", WholeWords.ReplaceAll("tonto damn 바보", markOnly: false, "", "", names));
+
+        names[0] = "korean";
+        Assert.Equal("tonto damn **", WholeWords.ReplaceAll("tonto damn 바보", markOnly: false, "", "", names));
+        Assert.Equal("***** damn **", WholeWords.ReplaceAll("tonto damn 바보", markOnly: false, "", "", ["spanish", "korean"]));
     }
 
     [Theory]

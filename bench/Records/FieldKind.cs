@@ -1,0 +1,11 @@
+namespace Pellory.Bench.Records;
+
+internal enum FieldKind
+{
+    Bool,
+    Int,
+    String,
+    IntList,
+    StringList,
+    Reference,
+}

@@ -1,0 +1,30 @@
+using GameData;
+
+namespace Pellory.Bench.Records;
+
+/// <summary>The generated data file, made once and shared by the record cases.</summary>
+internal static class RecordFile
+{
+    private static readonly Lazy<byte[]> Bytes = new(() => DataFileGenerator.Generate());
+
+    public static byte[] Json => Bytes.Value;
+
+    /// <summary>Reads the file into the store, as the game layer does before it creates records.</summary>
+    public static void LoadIntoStore() => GameDataReader.Load(Json, default, "benchmark data", "");
+
+    /// <summary>Builds the record of the item's schema, which loads itself and every record it refers to.</summary>
+    public static DataRecord Build(string schema, string key) => schema switch
+    {
+        SchemaShape.Item => new ItemRecord(key),
+        SchemaShape.Chest => new ChestRecord(key),
+        SchemaShape.DisposableProduct => new DisposableProductRecord(key),
+        SchemaShape.ReachingProduct => new ReachingProductRecord(key),
+        SchemaShape.ItemTap => new ItemTapRecord(key),
+        SchemaShape.ItemMixer => new ItemMixerRecord(key),
+        _ => throw new ArgumentException($"No record for schema '{schema}'.", nameof(schema)),
+    };
+
+    /// <summary>Every item of the loaded store with its schema, in file order.</summary>
+    public static List<(string Key, string Schema)> Items() =>
+        GameDataStore.masterData!.Select(e => (e.Key, (string)((Dictionary<string, object?>)e.Value!)[GameDataStore.SchemaField]!)).ToList();
+}
