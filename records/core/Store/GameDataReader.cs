@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -213,9 +211,6 @@ public static class GameDataReader
         private readonly List<int> _sizeByDepth = [];
         private readonly List<List<(byte[] Utf8, string Name)>> _namesByDepth = [];
 
-        private const int RecentSlots = 1 << 15;
-        private readonly (byte[]? Utf8, string Text)[] _recent = new (byte[]?, string)[RecentSlots];
-
         public ReadPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
 
         /// <summary>The entry count of the last object read at this nesting depth.</summary>
@@ -256,17 +251,6 @@ public static class GameDataReader
             var created = new string(text);
             _texts.Add(created, created);
             return created;
-        }
-
-        private static uint Hash(ReadOnlySpan<byte> utf8)
-        {
-            const uint Multiplier = 0x9E3779B1;
-            var hash = (uint)utf8.Length * Multiplier;
-            for (; utf8.Length >= 4; utf8 = utf8[4..])
-                hash = (BitOperations.RotateLeft(hash, 5) ^ BinaryPrimitives.ReadUInt32LittleEndian(utf8)) * Multiplier;
-            foreach (var b in utf8)
-                hash = (BitOperations.RotateLeft(hash, 5) ^ b) * Multiplier;
-            return hash ^ (hash >> 15);
         }
     }
 }
