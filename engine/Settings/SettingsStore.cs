@@ -144,8 +144,8 @@ public sealed class SettingsStore
         return tag switch
         {
             IntTag => value.GetValue<int>(),
-            FloatTag => float.IsFinite(value.GetValue<float>())
-                ? value.GetValue<float>()
+            FloatTag => value.GetValue<float>() is var number && float.IsFinite(number)
+                ? number
                 : throw new JsonException("A settings float is beyond the range of a float."),
             StringTag => value.GetValue<string>(),
             _ => throw new JsonException($"Unknown settings value type '{tag}'."),
