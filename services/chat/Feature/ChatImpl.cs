@@ -106,35 +106,15 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
         if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
 
-        var turn = TakeSendTurn(out var previous);
-        try
-        {
-            var filtered = await BadWordFilter.AsyncFilter(message);
-            JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
-            await previous;
-            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast((int)type, _appid, Channel, _uid, _nickname, filtered, extra));
-        }
-        finally
-        {
-            turn.SetResult();
-        }
+        JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
+        await BroadcastInTurn((int)type, BadWordFilter.AsyncFilter(message), extra);
         return EnumSendResult.SUCCESS;
     }
 
     public async Task<EnumSendResult> SendCustomMessage<T>(int type, T extraJsonParam)
     {
         if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
-        var turn = TakeSendTurn(out var previous);
-        try
-        {
-            var extra = ChatConvert.ToExtraParam(extraJsonParam);
-            await previous;
-            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, "", extra));
-        }
-        finally
-        {
-            turn.SetResult();
-        }
+        await BroadcastInTurn(type, Task.FromResult(""), ChatConvert.ToExtraParam(extraJsonParam));
         return EnumSendResult.SUCCESS;
     }
 
@@ -154,17 +134,26 @@ public sealed class ChatImpl : IChat
     public void ChangeNickname(string nickname) => _nickname = nickname;
 
     /// <summary>
-    /// Queues a broadcast behind the ones asked for before it: filterings run side by side and may
-    /// end in any order, so each send waits for <paramref name="previous"/>, the turn before it, and
-    /// the player's messages leave in the order they were sent. The returned turn must be completed
-    /// once this send has gone or failed.
+    /// Sends a broadcast once the ones asked for before it have gone: filterings run side by side and
+    /// may end in any order, so each send waits for the turn before its own, and the player's messages
+    /// leave in the order they were sent. The turn is taken when this is called and given up once the
+    /// send has gone or failed.
     /// </summary>
-    private TaskCompletionSource TakeSendTurn(out Task previous)
+    private async Task BroadcastInTurn(int type, Task<string> message, JsonElement? extra)
     {
         var turn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        previous = _lastSendTurn;
+        var previous = _lastSendTurn;
         _lastSendTurn = turn.Task;
-        return turn;
+        try
+        {
+            var text = await message;
+            await previous;
+            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, text, extra));
+        }
+        finally
+        {
+            turn.SetResult();
+        }
     }
 
     private static string DayFirstHeaderName(EnumChannel channel) => channel switch
