@@ -29,7 +29,7 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
             Skipped++;
             return true;
         }
-        // Warm up for a least a given time too: the runtime recompiles hot code with full
+        // Warm up for at least a given time too: the runtime recompiles hot code with full
         // optimisation on a background thread, which falls behind on a busy machine.
         var warmupStarted = Stopwatch.GetTimestamp();
         for (var i = 0; i < warmups || Stopwatch.GetElapsedTime(warmupStarted) < MinimumWarmup; i++)

@@ -40,7 +40,7 @@ internal sealed class WordAutomaton
     private readonly int[] _nextEnding;
 
     /// <param name="patterns">Each pattern in folded NFKC form with the mask of its sources.</param>
-    /// <param name="denseTableLimit">Most table entries for dense transitions; tests lower it to reach the sparse form.</param>
+    /// <param name="denseTableLimit">Most table entries for dense transitions; tests lower it to reach the packed form.</param>
     public WordAutomaton(IReadOnlyDictionary<string, ulong> patterns, long denseTableLimit = DenseTableLimit)
     {
         var classIds = new Dictionary<char, ushort>();

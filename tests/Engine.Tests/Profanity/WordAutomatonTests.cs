@@ -15,14 +15,14 @@ public class WordAutomatonTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void MatchesAgreeWithASearchPerPattern(bool sparse, bool wholeWord)
+    public void MatchesAgreeWithASearchPerPattern(bool packed, bool wholeWord)
     {
         var random = new Random(20261231);
         var patterns = new Dictionary<string, ulong>();
         while (patterns.Count < 20)
             patterns[RandomText(random, random.Next(1, 5), "ab").ToUpperInvariant()] = 1UL << random.Next(3);
-        var automaton = new WordAutomaton(patterns, denseTableLimit: sparse ? 0 : long.MaxValue);
-        Assert.Equal(!sparse, automaton.UsesDenseTable);
+        var automaton = new WordAutomaton(patterns, denseTableLimit: packed ? 0 : long.MaxValue);
+        Assert.Equal(!packed, automaton.UsesDenseTable);
 
         for (int round = 0; round < 300; round++)
         {
