@@ -59,6 +59,8 @@ public sealed class GameDataReaderTests
         { "{\n 'A': { '_gdeSchema': 'Link' },\n 'B': 3 }", "an item must be a JSON object", 3, "B" },
         { "{\n 'A': { 'Level': 1 } }", "has no text \"_gdeSchema\"", 2, "A" },
         { "{ 'A': { '_gdeSchema': 'Link' },\n  'A': { '_gdeSchema': 'Link' } }", "appears twice", 2, "A" },
+        // The repeated key's own line, not the line where its item ends.
+        { "{ 'A': { '_gdeSchema': 'Link' },\n  'A': {\n '_gdeSchema': 'Link'\n } }", "appears twice", 2, "A" },
         { "{ 'A': { '_gdeSchema': 'Link',\n\n 'Level': 1,, } }", "malformed", 3, "A" },
         { "{ 'A': { '_gdeSchema': 'Link' } } {}", "malformed: '{' is invalid after a single JSON value", 1, null },
         { "", "malformed", 1, null },

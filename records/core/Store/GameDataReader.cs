@@ -70,6 +70,7 @@ public static class GameDataReader
         private readonly bool _retype;
         private Utf8JsonReader _reader;
         private string? _itemKey;
+        private long _itemKeyStart;
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadPool pool, bool retype)
         {
@@ -83,8 +84,11 @@ public static class GameDataReader
 
         public (string Key, Dictionary<string, object?> Item) Current { get; private set; }
 
-        /// <summary>The fault for an item key that the source has already given; the caller finds it when adding the item.</summary>
-        public readonly GameDataFormatException RepeatedKey() => Fault("the item key appears twice");
+        /// <summary>
+        /// The fault for an item key that the source has already given, placed at the key: the caller
+        /// finds it when adding the item, once the reader has moved on to the item's end.
+        /// </summary>
+        public readonly GameDataFormatException RepeatedKey() => Fault("the item key appears twice", _itemKeyStart);
 
         public bool MoveNext()
         {
@@ -105,6 +109,7 @@ public static class GameDataReader
                 }
                 var key = _reader.GetString()!;
                 _itemKey = key;
+                _itemKeyStart = _reader.TokenStartIndex;
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 var item = ReadObject();
@@ -188,9 +193,11 @@ public static class GameDataReader
             }
         }
 
-        private readonly GameDataFormatException Fault(string problem)
+        private readonly GameDataFormatException Fault(string problem) => Fault(problem, _reader.TokenStartIndex);
+
+        private readonly GameDataFormatException Fault(string problem, long at)
         {
-            var position = (int)Math.Min(_reader.TokenStartIndex, _json.Length);
+            var position = (int)Math.Min(at, _json.Length);
             var before = _json[..position];
             var line = before.Count((byte)'\n') + 1;
             var lineStart = before.LastIndexOf((byte)'\n') + 1;
