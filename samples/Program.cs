@@ -32,8 +32,8 @@ internal static class Program
         }
         catch (IOException e)
         {
-            // Kestrel reports a port that is taken as an I/O failure to bind.
-            return Refuse(1, "The embedded devserver could not start: " + e.Message);
+            // A devserver port that is taken, or a run folder that cannot be written: said, not thrown.
+            return Refuse(1, e.Message);
         }
         using (host) return host.Run();
     }

@@ -30,7 +30,16 @@ public sealed class LocalServices : IDisposable
 
     public static LocalServices Start(int port = 0)
     {
-        var server = DevServer.StartAsync(port).GetAwaiter().GetResult();
+        DevServer server;
+        try
+        {
+            server = DevServer.StartAsync(port).GetAwaiter().GetResult();
+        }
+        catch (IOException e)
+        {
+            // Kestrel reports a port that is taken as an I/O failure to bind.
+            throw new IOException("The embedded devserver could not start: " + e.Message, e);
+        }
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-" + Guid.NewGuid().ToString("N"))).FullName;
         WriteAssets(server, folder);
         AnalyticsService.Host = server.AnalyticsHost;

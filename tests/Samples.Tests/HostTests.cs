@@ -56,6 +56,22 @@ public sealed class HostTests
     }
 
     [Fact]
+    public void ADevserverPortThatIsTakenIsReportedAsTheDevserverFailingToStart()
+    {
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var failure = Assert.Throws<IOException>(() => LocalServices.Start(((System.Net.IPEndPoint)taken.LocalEndpoint).Port));
+            Assert.StartsWith("The embedded devserver could not start: ", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
+    [Fact]
     public void TheEmbeddedAssetsPointTheDevelopmentServerAtTheDevserverAndSelectIt()
     {
         using var scenes = new HeadlessScenes(SampleScenes.Chat);
