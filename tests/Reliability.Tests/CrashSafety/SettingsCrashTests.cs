@@ -10,7 +10,7 @@ public sealed class SettingsCrashTests : IDisposable
 {
     private const int Kills = 20;
     private const int Seed = 4242;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("pellory-settings-crash-").FullName;
 

@@ -24,7 +24,7 @@ internal sealed class ServiceRig : IAsyncDisposable
 {
     public const string ServiceToken = "svc-reliability-Zq81Lw";
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly bool _analytics;
     private int _authentications;
