@@ -40,10 +40,20 @@ public sealed class LocalServices : IDisposable
             // Kestrel reports a port that is taken as an I/O failure to bind.
             throw new IOException("The embedded devserver could not start: " + e.Message, e);
         }
-        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-" + Guid.NewGuid().ToString("N"))).FullName;
-        WriteAssets(server, folder);
+        var services = new LocalServices(server, Path.Combine(Path.GetTempPath(), "pellory-samples-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            Directory.CreateDirectory(services.ResourcesFolder);
+            WriteAssets(server, services.ResourcesFolder);
+        }
+        catch
+        {
+            // Without its assets the run cannot start: stop the server and remove the folder rather than leave them behind.
+            services.Dispose();
+            throw;
+        }
         AnalyticsService.Host = server.AnalyticsHost;
-        return new LocalServices(server, folder);
+        return services;
     }
 
     /// <summary>
