@@ -31,6 +31,9 @@ internal abstract class BenchCase : IDisposable
     {
     }
 
+    /// <summary>Goals beside the ratio that this case checks on its own last measurements.</summary>
+    public virtual IEnumerable<SideGoal> SideGoals(Measurement system, Measurement baseline) => [];
+
     public virtual void Dispose()
     {
     }

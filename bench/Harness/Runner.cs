@@ -15,8 +15,11 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
     /// <summary>Cases this machine could not run, printed as skipped.</summary>
     public int Skipped { get; private set; }
 
-    /// <summary>Runs the case and prints its line; false when its ratio is above its goal.</summary>
-    public bool Run(BenchCase benchCase)
+    /// <summary>
+    /// Runs the case and prints its line and those of its side goals; null when this machine
+    /// cannot run it. The result is met when the ratio and every side goal are.
+    /// </summary>
+    public CaseResult? Run(BenchCase benchCase)
     {
         try
         {
@@ -27,7 +30,7 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
             output.WriteLine($"{benchCase.Name}: skipped ({e.Message})");
             output.Flush();
             Skipped++;
-            return true;
+            return null;
         }
         // Warm up for at least a given time too: the runtime recompiles hot code with full
         // optimisation on a background thread, which falls behind on a busy machine.
@@ -62,7 +65,17 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
             $"{benchCase.Name}: {ratio:0.000}  (system {Time(system)}, baseline {Time(baseline)} per {benchCase.Unit}; " +
             $"allocated {Bytes(system)} and {Bytes(baseline)} per {benchCase.Unit}; goal <= {benchCase.Goal:0.###}{(met ? "" : ", NOT MET")})"));
         output.Flush();
-        return met;
+        foreach (var side in benchCase.SideGoals(system, baseline)) met &= Report(benchCase.Name, side);
+        return new CaseResult(system, baseline, met);
+    }
+
+    /// <summary>Prints the line of a goal beside a case's ratio; false when it is not met.</summary>
+    public bool Report(string name, SideGoal goal)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}.{goal.What}: {goal.Value:0.000}  ({goal.Detail}; goal <= {goal.Goal:0.###}{(goal.Met ? "" : ", NOT MET")})"));
+        output.Flush();
+        return goal.Met;
     }
 
     private static void Sample(BenchCase benchCase, Action run, List<double> times, List<double> bytes)
@@ -79,14 +92,14 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
         bytes.Add((double)allocated / benchCase.OperationsPerRun);
     }
 
-    private static string Time(Measurement m) => m.NanosecondsPerOperation switch
+    public static string Time(Measurement m) => m.NanosecondsPerOperation switch
     {
         >= 1e6 => string.Create(CultureInfo.InvariantCulture, $"{m.NanosecondsPerOperation / 1e6:0.00} ms"),
         >= 1e3 => string.Create(CultureInfo.InvariantCulture, $"{m.NanosecondsPerOperation / 1e3:0.00} us"),
         _ => string.Create(CultureInfo.InvariantCulture, $"{m.NanosecondsPerOperation:0.0} ns"),
     };
 
-    private static string Bytes(Measurement m) => m.BytesPerOperation switch
+    public static string Bytes(Measurement m) => m.BytesPerOperation switch
     {
         >= 1 << 20 => string.Create(CultureInfo.InvariantCulture, $"{m.BytesPerOperation / (1 << 20):0.00} MB"),
         >= 1 << 10 => string.Create(CultureInfo.InvariantCulture, $"{m.BytesPerOperation / (1 << 10):0.00} KB"),
