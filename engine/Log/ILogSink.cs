@@ -4,4 +4,10 @@ namespace Pellory.Engine.Log;
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>
+    /// Whether a line of <paramref name="level"/> written now, from the calling thread, would be
+    /// kept. Asked before a line is built, so a line that no sink keeps costs no formatting.
+    /// </summary>
+    bool Accepts(LogLevel level) => true;
 }

@@ -24,11 +24,15 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         get { lock (_entries) return [.. _entries]; }
     }
 
+    /// <summary>The kept lines' messages; a message logged as none reads as empty text here.</summary>
     public IEnumerable<string> Messages(LogLevel? level = null) =>
-        Entries.Where(e => level is null || e.Level == level).Select(e => e.Message);
+        Entries.Where(e => level is null || e.Level == level).Select(e => e.Message ?? string.Empty);
 
     public bool Contains(string text, LogLevel? level = null) =>
         Messages(level).Any(m => m.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>A sink for one flow keeps only that flow's lines, so other flows need not build theirs for it.</summary>
+    public bool Accepts(LogLevel level) => !_currentFlowOnly || ReferenceEquals(FlowTag.Value, _tag);
 
     public void Clear()
     {
@@ -37,7 +41,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (_currentFlowOnly && !ReferenceEquals(FlowTag.Value, _tag)) return;
+        if (!Accepts(entry.Level)) return;
         lock (_entries) _entries.Add(entry);
     }
 

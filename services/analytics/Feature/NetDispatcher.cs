@@ -56,12 +56,15 @@ public static class NetDispatcher
         }
     }
 
-    /// <summary>Logs one answered exchange: success at the information level, failure at the error level.</summary>
+    /// <summary>
+    /// Logs one answered exchange: success at the information level, failure at the error level. The
+    /// sent text is masked only when a log sink will keep the line.
+    /// </summary>
     internal static void LogExchange(HttpRequest request, string paramsJson)
     {
-        var format = request.IsSuccess ? "{0} Recv Success : {1}\n Send Data : {2}" : "{0} Recv Error : {1}\n Send Data : {2}";
-        var line = string.Format(CultureInfo.InvariantCulture, format, "[Analytics]", request.ResponseCode, SecretMask.MaskSecrets(paramsJson));
-        if (request.IsSuccess) TechDebug.Log(line);
-        else TechDebug.LogError(line);
+        if (request.IsSuccess)
+            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(paramsJson)}");
+        else
+            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(paramsJson)}");
     }
 }
