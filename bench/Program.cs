@@ -24,6 +24,7 @@ CaseGroup[] cases =
     CaseGroup.Single("profanity.loop", () => new ProfanityLoopCase()),
     CaseGroup.Single("profanity.searchvalues", () => new ProfanitySearchValuesCase()),
     CaseGroup.Single("analytics.report", () => new AnalyticsReportCase()),
+    CaseGroup.Single("analytics.report.sourcegen", () => new AnalyticsReportSourceGenCase()),
     CaseGroup.Single("chat.parse", () => new ChatParseCase()),
     CaseGroup.Single("frame", () => new ChatSceneFrameCase()),
 ];

@@ -1,9 +1,13 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Text;
 using System.Text.Json;
 using Pellory.Bench.Harness;
 using Pellory.Engine;
 using Pellory.Engine.Device;
 using Pellory.Engine.Startup;
 using Vantor.Analytics;
+using Vantor.Analytics.Data;
 using Vantor.Analytics.Feature;
 using Vantor.Auth;
 using Vantor.Coroutine;
@@ -12,21 +16,32 @@ namespace Pellory.Bench.Analytics;
 
 /// <summary>
 /// Reporting a custom event with five parameters on the main thread, into the analytics buffer,
-/// against serialising a dictionary equal to the event with the general serialiser. The device
-/// reports no network, so the batch the buffer hands out when full is dropped and nothing is sent.
+/// which hands out a batch of a hundred events as the body of one post. The device reports no
+/// network, so each batch is dropped once handed out and nothing is sent.
 /// </summary>
-internal sealed class AnalyticsReportCase : BenchCase
+internal class AnalyticsReportCase : BenchCase
 {
+    protected const int BatchSize = 100;
+    protected const string EventName = "stage_clear";
     private const int EventsPerRun = 10_000;
-
-    // A batch of this many events stays a small object; a run hands out a hundred.
-    private const int BatchSize = 100;
-    private const string EventName = "stage_clear";
 
     private static readonly System.Reflection.Assembly[] ServiceAssemblies =
         [typeof(VntEvent).Assembly, typeof(VntAuth).Assembly, typeof(CoroutineUtils).Assembly];
 
-    private readonly Dictionary<string, object> _parameters = new()
+    private static readonly JsonEncodedText EventNameKey = JsonEncodedText.Encode("event_name");
+    private static readonly JsonEncodedText TokenKey = JsonEncodedText.Encode("token");
+    private static readonly JsonEncodedText DeviceIdKey = JsonEncodedText.Encode("device_id");
+    private static readonly JsonEncodedText CustomUserIdKey = JsonEncodedText.Encode("custom_user_id");
+    private static readonly JsonEncodedText BundleIdKey = JsonEncodedText.Encode("bundle_id");
+    private static readonly JsonEncodedText AppVersionKey = JsonEncodedText.Encode("app_version");
+    private static readonly JsonEncodedText PlatformKey = JsonEncodedText.Encode("platform");
+    private static readonly JsonEncodedText EventParamsKey = JsonEncodedText.Encode("event_params");
+
+    private readonly ArrayBufferWriter<byte> _batch = new(32 * 1024);
+    private Utf8JsonWriter? _writer;
+    private GameEngine? _engine;
+
+    protected Dictionary<string, object> Parameters { get; } = new()
     {
         ["stage"] = 12,
         ["result"] = "clear",
@@ -35,13 +50,15 @@ internal sealed class AnalyticsReportCase : BenchCase
         ["stars"] = 3,
     };
 
-    private GameEngine? _engine;
-    private Dictionary<string, object> _equalEvent = [];
-    private string _lastBaseline = "";
+    /// <summary>The event's own fields, as a game's own event type would hold them.</summary>
+    protected (string Token, string DeviceId, long Uid, string BundleId, string AppVersion, string Platform) Envelope { get; private set; }
+
+    /// <summary>The last batch the baseline handed out, as the bytes a post would send.</summary>
+    protected byte[] LastBaselineBatch { get; set; } = [];
 
     public override string Name => "analytics.report";
 
-    public override double Goal => 1.5;
+    public override double Goal => 1.0;
 
     public override string Unit => "event";
 
@@ -56,44 +73,85 @@ internal sealed class AnalyticsReportCase : BenchCase
         // A run fills whole batches, so the next run starts with the buffer empty.
         BufferDispatcher.SetSetting(3600f, BatchSize, 1);
         if (!VntEvent.Initialized || !VntEvent.IsEnabled) throw new InvalidOperationException("Analytics did not start.");
-
-        _equalEvent = new Dictionary<string, object>
-        {
-            ["event_name"] = EventName,
-            ["token"] = VntEvent.Token!,
-            ["device_id"] = _engine.Device.UniqueIdentifier,
-            ["custom_user_id"] = VntEvent.UID,
-            ["bundle_id"] = _engine.Application.Identifier,
-            ["app_version"] = _engine.Application.Version,
-            ["platform"] = "android",
-            ["event_params"] = _parameters,
-        };
+        Envelope = (VntEvent.Token!, _engine.Device.UniqueIdentifier, VntEvent.UID, _engine.Application.Identifier, _engine.Application.Version, "android");
+        _writer = new Utf8JsonWriter(_batch);
     }
 
     public override void RunSystem()
     {
-        for (var i = 0; i < EventsPerRun; i++) VntEvent.ReportCustom(EventName, _parameters);
+        for (var i = 0; i < EventsPerRun; i++) VntEvent.ReportCustom(EventName, Parameters);
     }
 
+    // The strongest fair baseline is what a developer would write by hand for this one event shape:
+    // keys encoded once, the fields written straight from typed values, numbers formatted into a
+    // stack buffer, and the same hundred events batched into one reused buffer that is copied out
+    // once per batch as the body of a post. It skips every rule the system keeps for general
+    // parameters (reserved keys, keys that differ only in case, fixed parameters), and it writes
+    // exactly the bytes the system posts (Verify checks).
     public override void RunBaseline()
     {
-        for (var i = 0; i < EventsPerRun; i++) _lastBaseline = JsonSerializer.Serialize(_equalEvent);
+        var writer = _writer!;
+        for (var i = 0; i < EventsPerRun; i++)
+        {
+            if (i % BatchSize == 0)
+            {
+                _batch.ResetWrittenCount();
+                writer.Reset(_batch);
+                writer.WriteStartArray();
+            }
+            WriteEvent(writer, EventName, Parameters);
+            if (i % BatchSize == BatchSize - 1)
+            {
+                writer.WriteEndArray();
+                writer.Flush();
+                LastBaselineBatch = _batch.WrittenSpan.ToArray();
+            }
+        }
     }
 
-    /// <summary>The buffered event carries the same fields and parameters as the serialised dictionary.</summary>
+    /// <summary>The baseline's batch is byte for byte what the system posts for the same hundred events.</summary>
     public override void Verify()
     {
-        VntEvent.ReportCustom(EventName, _parameters);
-        using var buffered = JsonDocument.Parse(VntEventJson.ConvertJson(new Vantor.Analytics.Data.ReqCustom { event_name = EventName }, VntEvent.DictCustomValue));
-        using var serialised = JsonDocument.Parse(_lastBaseline);
-        var names = buffered.RootElement.EnumerateObject().Select(p => p.Name);
-        var parameters = buffered.RootElement.GetProperty("event_params").EnumerateObject().Select(p => (p.Name, p.Value.GetString()));
-        var expectedParameters = serialised.RootElement.GetProperty("event_params").EnumerateObject().Select(p => (p.Name, (string?)p.Value.ToString()));
-        if (!names.SequenceEqual(serialised.RootElement.EnumerateObject().Select(p => p.Name)) || !parameters.SequenceEqual(expectedParameters))
-            throw new InvalidOperationException($"The buffered event {buffered.RootElement} does not match {_lastBaseline}.");
-        // The extra report above leaves the buffer one event ahead; fill it up so runs start empty.
-        for (var i = BufferDispatcher.Count; i > 0 && i < BatchSize; i++) VntEvent.ReportCustom(EventName, _parameters);
+        var expected = ExpectedBatch();
+        if (!LastBaselineBatch.AsSpan().SequenceEqual(expected))
+            throw new InvalidOperationException($"The baseline's batch {Encoding.UTF8.GetString(LastBaselineBatch)[..300]}... is not the system's {Encoding.UTF8.GetString(expected)[..300]}....");
     }
 
-    public override void Dispose() => _engine?.Dispose();
+    public override void Dispose()
+    {
+        _writer?.Dispose();
+        _engine?.Dispose();
+    }
+
+    /// <summary>The batch the system posts for a hundred of the bench's events, from the system's own writer.</summary>
+    protected byte[] ExpectedBatch()
+    {
+        var record = new ReqCustom { event_name = EventName };
+        record.OnSpawn();
+        var parameters = Parameters.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)!, StringComparer.OrdinalIgnoreCase);
+        var one = VntEventJson.ConvertJson(record, parameters);
+        return Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Repeat(one, BatchSize)) + "]");
+    }
+
+    private void WriteEvent(Utf8JsonWriter writer, string eventName, Dictionary<string, object> parameters)
+    {
+        var envelope = Envelope;
+        writer.WriteStartObject();
+        writer.WriteString(EventNameKey, eventName);
+        writer.WriteString(TokenKey, envelope.Token);
+        writer.WriteString(DeviceIdKey, envelope.DeviceId);
+        writer.WriteNumber(CustomUserIdKey, envelope.Uid);
+        writer.WriteString(BundleIdKey, envelope.BundleId);
+        writer.WriteString(AppVersionKey, envelope.AppVersion);
+        writer.WriteString(PlatformKey, envelope.Platform);
+        writer.WriteStartObject(EventParamsKey);
+        Span<byte> digits = stackalloc byte[20];
+        foreach (var (key, value) in parameters)
+        {
+            if (value is int number && Utf8Formatter.TryFormat(number, digits, out var written)) writer.WriteString(key, digits[..written]);
+            else writer.WriteString(key, value.ToString());
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
 }

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Pellory.Engine;
 using Pellory.Engine.Device;
@@ -158,7 +157,8 @@ public static class BufferDispatcher
         var batch = TakeBatch();
         // Like any buffered post: no tries (the service's "try" 0) or no network drops the batch.
         if (_maxTryCount <= 0 || engine.Device.NetworkReachability == NetworkReachability.NotReachable) return;
-        using var request = engine.Http.Post(AnalyticsService.EventsUrl, batch);
+        using var request = engine.Http.Create("POST", AnalyticsService.EventsUrl);
+        request.SetBody(batch);
         request.SetHeader("Content-Type", "application/json");
         request.Send();
         if (request.Completion.Wait(QuitFlushWait)) NetDispatcher.LogExchange(request, batch);
@@ -166,12 +166,12 @@ public static class BufferDispatcher
                                   QuitFlushWait.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms of quitting");
     }
 
-    /// <summary>Closes the array, hands out its text and empties the buffer.</summary>
-    private static string TakeBatch()
+    /// <summary>Closes the array, hands out its UTF-8 text (the body the post sends) and empties the buffer.</summary>
+    private static byte[] TakeBatch()
     {
         _buffer.GetSpan(1)[0] = (byte)']';
         _buffer.Advance(1);
-        var batch = Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        var batch = _buffer.WrittenSpan.ToArray();
         _buffer.ResetWrittenCount();
         _count = 0;
         return batch;

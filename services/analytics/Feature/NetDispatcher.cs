@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Pellory.Engine;
 using Pellory.Engine.Net;
 using Pellory.Engine.Routines;
@@ -27,21 +28,30 @@ public static class NetDispatcher
     /// time apart, until one try succeeds. A network that is unreachable at the start drops the text
     /// silently; so does the last failed try. Nobody is told.
     /// </summary>
-    public static IEnumerator RequestPost(string url, string paramsJson, Action<string>? onSuccess, int maxTryCount)
+    public static IEnumerator RequestPost(string url, string paramsJson, Action<string>? onSuccess, int maxTryCount) =>
+        RequestPost(url, Encoding.UTF8.GetBytes(paramsJson), onSuccess, maxTryCount);
+
+    /// <summary>
+    /// Posts a JSON text given as its UTF-8 bytes, as <see cref="RequestPost(string, string, Action{string}?, int)"/>
+    /// does the text: for a caller that holds the bytes already, so they are neither decoded nor
+    /// encoded again. Every try sends this same array, which nobody changes afterwards.
+    /// </summary>
+    internal static IEnumerator RequestPost(string url, byte[] body, Action<string>? onSuccess, int maxTryCount)
     {
         if (!AnalyticsDevice.IsReachable) yield break;
 
         for (var tries = 0; tries < maxTryCount;)
         {
             tries++;
-            var request = GameEngine.Current.Http.Post(url, paramsJson);
+            var request = GameEngine.Current.Http.Create("POST", url);
             try
             {
+                request.SetBody(body);
                 request.SetHeader("Content-Type", "application/json");
                 request.Send();
                 yield return request.Completion;
 
-                LogExchange(request, paramsJson);
+                LogExchange(request, body);
                 if (request.IsSuccess)
                 {
                     onSuccess?.Invoke(request.Text);
@@ -58,13 +68,13 @@ public static class NetDispatcher
 
     /// <summary>
     /// Logs one answered exchange: success at the information level, failure at the error level. The
-    /// sent text is masked only when a log sink will keep the line.
+    /// sent text is decoded and masked only when a log sink will keep the line.
     /// </summary>
-    internal static void LogExchange(HttpRequest request, string paramsJson)
+    internal static void LogExchange(HttpRequest request, byte[] body)
     {
         if (request.IsSuccess)
-            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(paramsJson)}");
+            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(Encoding.UTF8.GetString(body))}");
         else
-            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(paramsJson)}");
+            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(Encoding.UTF8.GetString(body))}");
     }
 }

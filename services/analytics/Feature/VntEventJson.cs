@@ -28,6 +28,9 @@ public static class VntEventJson
     private static readonly JsonEncodedText PlatformKey = JsonEncodedText.Encode("platform");
     private static readonly JsonEncodedText EventParamsKey = JsonEncodedText.Encode("event_params");
 
+    private static (string? Token, string DeviceId, long Uid, string BundleId, string AppVersion, string Platform) _envelopeOf;
+    private static byte[] _envelopeBytes = [];
+
     public static string ConvertJson(ReqBase record, Dictionary<string, string>? map) =>
         map is null
             ? JsonSerializer.Serialize(record, record.GetType(), AnalyticsJsonContext.Default)
@@ -63,7 +66,9 @@ public static class VntEventJson
         ScratchWriter.Reset(Scratch);
         try
         {
-            WriteEvent(ScratchWriter, record, maps);
+            var ownParams = OwnParams(record);
+            if (ownParams is null) WriteEventWithEnvelope(Scratch, ScratchWriter, record, maps);
+            else WriteEvent(ScratchWriter, record, ownParams, maps);
             ScratchWriter.Flush();
         }
         catch
@@ -74,19 +79,30 @@ public static class VntEventJson
         return Scratch.WrittenSpan;
     }
 
-    private static void WriteEvent(Utf8JsonWriter writer, ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
+    private static void WriteEvent(Utf8JsonWriter writer, ReqBase record, JsonElement? ownParams, IReadOnlyList<Dictionary<string, string>> maps)
     {
         writer.WriteStartObject();
         writer.WriteString(EventNameKey, record.event_name);
+        WriteEnvelopeFields(writer, record);
+        writer.WriteStartObject(EventParamsKey);
+        WriteParams(writer, ownParams, maps);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The fields between the event's name and its parameters, in wire order.</summary>
+    private static void WriteEnvelopeFields(Utf8JsonWriter writer, ReqBase record)
+    {
         writer.WriteString(TokenKey, record.token);
         writer.WriteString(DeviceIdKey, record.device_id);
         writer.WriteNumber(CustomUserIdKey, record.custom_user_id);
         writer.WriteString(BundleIdKey, record.bundle_id);
         writer.WriteString(AppVersionKey, record.app_version);
         writer.WriteString(PlatformKey, record.platform);
+    }
 
-        writer.WriteStartObject(EventParamsKey);
-        var ownParams = OwnParams(record);
+    private static void WriteParams(Utf8JsonWriter writer, JsonElement? ownParams, IReadOnlyList<Dictionary<string, string>> maps)
+    {
         if (ownParams is { } own)
         {
             foreach (var member in own.EnumerateObject())
@@ -105,8 +121,47 @@ public static class VntEventJson
                 writer.WriteString(pair.Key, TryGetLast(maps, i + 1, pair.Key, out var later) ? later : pair.Value);
             }
         }
+    }
+
+    /// <summary>
+    /// The same bytes as <see cref="WriteEvent"/> for a record without parameters of its own, which
+    /// is every custom event. The fields between the name and the parameters stay the same from one
+    /// event to the next (a pooled record keeps them, the user changes rarely), so their JSON is
+    /// written once by the same kind of writer and copied while they stay; the name and the
+    /// parameters are written by the writer each time, each as a value of its own.
+    /// </summary>
+    private static void WriteEventWithEnvelope(ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer, ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
+    {
+        buffer.Write("{\"event_name\":"u8);
+        writer.WriteStringValue(record.event_name);
+        writer.Flush();
+        buffer.Write(EnvelopeOf(record));
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        WriteParams(writer, null, maps);
         writer.WriteEndObject();
-        writer.WriteEndObject();
+        writer.Flush();
+        buffer.Write("}"u8);
+        writer.Reset(buffer);
+    }
+
+    /// <summary>The record's fields after its name, as ",\"token\":...,\"event_params\":"; written anew when one of them changed.</summary>
+    private static ReadOnlySpan<byte> EnvelopeOf(ReqBase record)
+    {
+        var envelope = (record.token, record.device_id, record.custom_user_id, record.bundle_id, record.app_version, record.platform);
+        if (_envelopeBytes.Length > 0 && envelope == _envelopeOf) return _envelopeBytes;
+
+        var fields = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(fields))
+        {
+            writer.WriteStartObject();
+            WriteEnvelopeFields(writer, record);
+            writer.WriteEndObject();
+        }
+        // Inside the braces are the fields as the writer writes them after the name and its comma.
+        _envelopeBytes = [(byte)',', .. fields.WrittenSpan[1..^1], .. ",\"event_params\":"u8];
+        _envelopeOf = envelope;
+        return _envelopeBytes;
     }
 
     private static JsonElement? OwnParams(ReqBase record) =>

@@ -35,9 +35,11 @@ public static class DictParamHelper
     private static void Add(Dictionary<string, string> target, string key, object? value)
     {
         if (IgnoreEventName(key)) return;
-        // Remove first, so the stored key takes the later spelling and not the earlier one.
-        if (target.Remove(key))
-            TechDebug.LogWarning("[Analytics] 중복키(" + key + ") 기존의 키값이 삭제됩니다.");
-        target[key] = StringHelper.ObjectToString(value);
+        var text = StringHelper.ObjectToString(value);
+        if (target.TryAdd(key, text)) return;
+        // Removed first, so the stored key takes the later spelling and not the earlier one.
+        target.Remove(key);
+        TechDebug.LogWarning("[Analytics] 중복키(" + key + ") 기존의 키값이 삭제됩니다.");
+        target[key] = text;
     }
 }
