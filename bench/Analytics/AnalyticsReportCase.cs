@@ -29,17 +29,16 @@ internal class AnalyticsReportCase : BenchCase
         [typeof(VntEvent).Assembly, typeof(VntAuth).Assembly, typeof(CoroutineUtils).Assembly];
 
     private static readonly JsonEncodedText EventNameKey = JsonEncodedText.Encode("event_name");
-    private static readonly JsonEncodedText TokenKey = JsonEncodedText.Encode("token");
-    private static readonly JsonEncodedText DeviceIdKey = JsonEncodedText.Encode("device_id");
-    private static readonly JsonEncodedText CustomUserIdKey = JsonEncodedText.Encode("custom_user_id");
-    private static readonly JsonEncodedText BundleIdKey = JsonEncodedText.Encode("bundle_id");
-    private static readonly JsonEncodedText AppVersionKey = JsonEncodedText.Encode("app_version");
-    private static readonly JsonEncodedText PlatformKey = JsonEncodedText.Encode("platform");
-    private static readonly JsonEncodedText EventParamsKey = JsonEncodedText.Encode("event_params");
+    private static readonly JsonEncodedText UidKey = JsonEncodedText.Encode("custom_user_id");
+    private static readonly JsonEncodedText ParamsKey = JsonEncodedText.Encode("event_params");
 
     private readonly ArrayBufferWriter<byte> _batch = new(32 * 1024);
     private Utf8JsonWriter? _writer;
     private GameEngine? _engine;
+
+    // The event's text fields before and after the user number, keys encoded once.
+    private (JsonEncodedText Key, string? Value)[] _fieldsBeforeUid = [];
+    private (JsonEncodedText Key, string? Value)[] _fieldsAfterUid = [];
 
     protected Dictionary<string, object> Parameters { get; } = new()
     {
@@ -75,6 +74,9 @@ internal class AnalyticsReportCase : BenchCase
         if (!VntEvent.Initialized || !VntEvent.IsEnabled) throw new InvalidOperationException("Analytics did not start.");
         Envelope = (VntEvent.Token!, _engine.Device.UniqueIdentifier, VntEvent.UID, _engine.Application.Identifier, _engine.Application.Version, "android");
         _writer = new Utf8JsonWriter(_batch);
+        var envelope = Envelope;
+        _fieldsBeforeUid = [(JsonEncodedText.Encode("token"), envelope.Token), (JsonEncodedText.Encode("device_id"), envelope.DeviceId)];
+        _fieldsAfterUid = [(JsonEncodedText.Encode("bundle_id"), envelope.BundleId), (JsonEncodedText.Encode("app_version"), envelope.AppVersion), (JsonEncodedText.Encode("platform"), envelope.Platform)];
     }
 
     public override void RunSystem()
@@ -135,16 +137,12 @@ internal class AnalyticsReportCase : BenchCase
 
     private void WriteEvent(Utf8JsonWriter writer, string eventName, Dictionary<string, object> parameters)
     {
-        var envelope = Envelope;
         writer.WriteStartObject();
         writer.WriteString(EventNameKey, eventName);
-        writer.WriteString(TokenKey, envelope.Token);
-        writer.WriteString(DeviceIdKey, envelope.DeviceId);
-        writer.WriteNumber(CustomUserIdKey, envelope.Uid);
-        writer.WriteString(BundleIdKey, envelope.BundleId);
-        writer.WriteString(AppVersionKey, envelope.AppVersion);
-        writer.WriteString(PlatformKey, envelope.Platform);
-        writer.WriteStartObject(EventParamsKey);
+        foreach (var (key, value) in _fieldsBeforeUid) writer.WriteString(key, value);
+        writer.WriteNumber(UidKey, Envelope.Uid);
+        foreach (var (key, value) in _fieldsAfterUid) writer.WriteString(key, value);
+        writer.WriteStartObject(ParamsKey);
         Span<byte> digits = stackalloc byte[20];
         foreach (var (key, value) in parameters)
         {

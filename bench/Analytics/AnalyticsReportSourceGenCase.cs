@@ -20,13 +20,7 @@ internal sealed class AnalyticsReportSourceGenCase : AnalyticsReportCase
     public override void Setup()
     {
         base.Setup();
-        var envelope = Envelope;
-        _event.token = envelope.Token;
-        _event.device_id = envelope.DeviceId;
-        _event.custom_user_id = envelope.Uid;
-        _event.bundle_id = envelope.BundleId;
-        _event.app_version = envelope.AppVersion;
-        _event.platform = envelope.Platform;
+        (_event.token, _event.device_id, _event.custom_user_id, _event.bundle_id, _event.app_version, _event.platform) = Envelope;
         _writer = new Utf8JsonWriter(_batch);
     }
 

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Pellory.Engine;
 using Vantor.Analytics.Data;
 using Vantor.Analytics.Feature;
@@ -20,6 +23,8 @@ public sealed class VntEventJsonTests : IDisposable
         _engine.Device.Model = AnalyticsHarness.DeviceModel;
         _engine.Application.Identifier = AnalyticsHarness.BundleId;
         _engine.Application.Version = AnalyticsHarness.AppVersion;
+        // Nothing buffered here is posted, not even when the engine quits.
+        _engine.Device.NetworkReachability = Pellory.Engine.Device.NetworkReachability.NotReachable;
         // Forgets a token read by an earlier test: this engine has no configuration, so none.
         VntAuth.ReloadDomain();
         VntEvent.ReloadDomain();
@@ -150,5 +155,89 @@ public sealed class VntEventJsonTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(eventName), eventName, null);
         }
+    }
+
+    public static TheoryData<string> Texts =>
+    [
+        "",
+        "plain_text-1.0 with spaces",
+        "길드 이벤트 ㅋㅋ",
+        "quote \" and backslash \\",
+        "html <b>&amp;</b> 'single' +plus `tick`",
+        "lines\nand\ttabs\r\u0001\u001f",
+        "emoji 😀 and é",
+        "delete \u007f tilde ~ and {braces} [brackets] #$%^*=|?/:;,.!@",
+        new string('x', 5_000),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TextIsWhatTheWriterWrites(string text)
+    {
+        _engine.Device.UniqueIdentifier = "device " + text;
+        var record = new ReqCustom { event_name = "event " + text };
+        record.custom_user_id = 42;
+        VntEvent.DictCustomFixedValue["fixed " + text] = text;
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["key " + text] = "value " + text, ["n"] = "1" };
+
+        var expected = Reference(record, [.. VntEvent.DictCustomFixedValue, .. map]);
+
+        Assert.Equal(expected, VntEventJson.ConvertJson(record, map));
+        Assert.Equal(expected, Encoding.UTF8.GetString(VntEventJson.WriteBuffered(record, map)));
+    }
+
+    [Fact]
+    public void ChangedFieldsAreWrittenAsTheyAreNow()
+    {
+        var record = new ReqCustom { event_name = "stage_clear" };
+        var map = new Dictionary<string, string> { ["stage"] = "1" };
+        var first = VntEventJson.ConvertJson(record, map);
+
+        record.custom_user_id = 7;
+        record.token = "svc-token";
+        var second = VntEventJson.ConvertJson(record, map);
+        record.platform = "ios";
+        var third = VntEventJson.ConvertJson(record, map);
+
+        Assert.Equal(Reference(record, [.. map]), third);
+        Assert.Contains("\"token\":null,", first);
+        Assert.Contains("\"token\":\"svc-token\",", second);
+        Assert.Contains("\"custom_user_id\":7,", second);
+        Assert.Contains("\"platform\":\"android\",", second);
+        Assert.Contains("\"platform\":\"ios\",", third);
+    }
+
+    [Theory]
+    [InlineData("half \ud800 pair")]
+    [InlineData("\udc00")]
+    [InlineData("a\ud83d")]
+    public void BrokenUtf16IsWrittenAsTheWriterWritesIt(string text)
+    {
+        var record = new ReqCustom { event_name = text };
+        var map = new Dictionary<string, string> { [text] = text };
+
+        Assert.Equal(Reference(record, [.. map]), VntEventJson.ConvertJson(record, map));
+    }
+
+    /// <summary>The buffered event as a plain writer with default options writes it.</summary>
+    private static string Reference(ReqBase record, KeyValuePair<string, string>[] parameters)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("event_name", record.event_name);
+            writer.WriteString("token", record.token);
+            writer.WriteString("device_id", record.device_id);
+            writer.WriteNumber("custom_user_id", record.custom_user_id);
+            writer.WriteString("bundle_id", record.bundle_id);
+            writer.WriteString("app_version", record.app_version);
+            writer.WriteString("platform", record.platform);
+            writer.WriteStartObject("event_params");
+            foreach (var (key, value) in parameters) writer.WriteString(key, value);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

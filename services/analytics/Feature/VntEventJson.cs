@@ -111,6 +111,14 @@ public static class VntEventJson
                 else member.WriteTo(writer);
             }
         }
+        var into = new WriterParams(writer);
+        WriteMapParams(ref into, ownParams, maps);
+    }
+
+    /// <summary>The maps' parameters, after those of the record's own that <paramref name="ownParams"/> holds.</summary>
+    private static void WriteMapParams<TInto>(ref TInto into, JsonElement? ownParams, IReadOnlyList<Dictionary<string, string>> maps)
+        where TInto : struct, IParamWriter
+    {
         for (var i = 0; i < maps.Count; i++)
         {
             foreach (var pair in maps[i])
@@ -118,30 +126,26 @@ public static class VntEventJson
                 // A key already written (by the record or an earlier map) holds its first place.
                 if (ownParams is { } written && written.TryGetProperty(pair.Key, out _)) continue;
                 if (ContainsExactly(maps, i, pair.Key)) continue;
-                writer.WriteString(pair.Key, TryGetLast(maps, i + 1, pair.Key, out var later) ? later : pair.Value);
+                into.Write(pair.Key, TryGetLast(maps, i + 1, pair.Key, out var later) ? later : pair.Value);
             }
         }
     }
 
     /// <summary>
     /// The same bytes as <see cref="WriteEvent"/> for a record without parameters of its own, which
-    /// is every custom event. The fields between the name and the parameters stay the same from one
-    /// event to the next (a pooled record keeps them, the user changes rarely), so their JSON is
-    /// written once by the same kind of writer and copied while they stay; the name and the
-    /// parameters are written by the writer each time, each as a value of its own.
+    /// is every custom event, written straight into the buffer. The fields between the name and the
+    /// parameters stay the same from one event to the next (a pooled record keeps them, the user
+    /// changes rarely), so their JSON is written once by a writer and copied while they stay.
     /// </summary>
     private static void WriteEventWithEnvelope(ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer, ReqBase record, IReadOnlyList<Dictionary<string, string>> maps)
     {
         buffer.Write("{\"event_name\":"u8);
-        writer.WriteStringValue(record.event_name);
-        writer.Flush();
+        PlainJsonText.Write(buffer, writer, record.event_name);
         buffer.Write(EnvelopeOf(record));
-        writer.Reset(buffer);
-        writer.WriteStartObject();
-        WriteParams(writer, null, maps);
-        writer.WriteEndObject();
-        writer.Flush();
-        buffer.Write("}"u8);
+        PlainJsonText.Put(buffer, (byte)'{');
+        var into = new PlainParams(buffer, writer);
+        WriteMapParams(ref into, null, maps);
+        buffer.Write("}}"u8);
         writer.Reset(buffer);
     }
 
@@ -198,5 +202,31 @@ public static class VntEventJson
         }
         value = string.Empty;
         return false;
+    }
+
+    private interface IParamWriter
+    {
+        void Write(string key, string value);
+    }
+
+    /// <summary>Parameters through the writer, inside the object it has open.</summary>
+    private readonly struct WriterParams(Utf8JsonWriter writer) : IParamWriter
+    {
+        public void Write(string key, string value) => writer.WriteString(key, value);
+    }
+
+    /// <summary>Parameters straight into the buffer, inside the object whose brace it holds last.</summary>
+    private struct PlainParams(ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer) : IParamWriter
+    {
+        private bool _any;
+
+        public void Write(string key, string value)
+        {
+            if (_any) PlainJsonText.Put(buffer, (byte)',');
+            _any = true;
+            PlainJsonText.Write(buffer, writer, key);
+            PlainJsonText.Put(buffer, (byte)':');
+            PlainJsonText.Write(buffer, writer, value);
+        }
     }
 }
