@@ -20,7 +20,7 @@ internal sealed class ChatParseCase : BenchCase
 
     public override string Name => "chat.parse";
 
-    public override double Goal => 1.5;
+    public override double Goal => 1.0;
 
     public override string Unit => "frame";
 
@@ -47,6 +47,9 @@ internal sealed class ChatParseCase : BenchCase
         foreach (var frame in _frames) _receive(frame);
     }
 
+    // The strongest fair baseline is the framework's own cheapest full reading of each text as it
+    // arrives: JsonDocument.Parse over the same strings checks every frame is one JSON value and
+    // indexes it, pooled, while building no records, raising no events and logging nothing.
     public override void RunBaseline()
     {
         var parsed = 0;

@@ -109,7 +109,11 @@ public static class ChatConvert
     }
 
     /// <summary>A "received" frame as a message.</summary>
-    public static ReceiveMessage ToReceiveMessage(ReadOnlySpan<byte> frame)
+    public static ReceiveMessage ToReceiveMessage(ReadOnlySpan<byte> frame) =>
+        CompactMessageReader.TryRead(frame, out var message) ? message : ToReceiveMessageWithReader(frame);
+
+    /// <summary><see cref="ToReceiveMessage"/> for any frame, through the general JSON reader.</summary>
+    internal static ReceiveMessage ToReceiveMessageWithReader(ReadOnlySpan<byte> frame)
     {
         var reader = OpenObject(frame);
         var message = ReadMessage(ref reader, frame);
@@ -393,7 +397,7 @@ public static class ChatConvert
     }
 
     /// <summary>Whether the JSON text has no white space outside its strings.</summary>
-    private static bool IsCompact(ReadOnlySpan<byte> json)
+    internal static bool IsCompact(ReadOnlySpan<byte> json)
     {
         if (!json.ContainsAny(JsonWhiteSpace)) return true;
         var inString = false;
