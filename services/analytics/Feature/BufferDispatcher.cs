@@ -61,7 +61,7 @@ public static class BufferDispatcher
     public static void Post()
     {
         if (_count == 0) return;
-        CoroutineUtils.StartCoroutine(NetDispatcher.RequestPost(AnalyticsService.EventsUrl, TakeBatch(), null, _maxTryCount));
+        CoroutineUtils.StartCoroutine(NetDispatcher.RequestPost(AnalyticsService.EventsUrl, TakeBatch(), null, null, _maxTryCount));
     }
 
     /// <summary>

@@ -29,14 +29,15 @@ public static class NetDispatcher
     /// silently; so does the last failed try. Nobody is told.
     /// </summary>
     public static IEnumerator RequestPost(string url, string paramsJson, Action<string>? onSuccess, int maxTryCount) =>
-        RequestPost(url, Encoding.UTF8.GetBytes(paramsJson), onSuccess, maxTryCount);
+        RequestPost(url, Encoding.UTF8.GetBytes(paramsJson), paramsJson, onSuccess, maxTryCount);
 
     /// <summary>
     /// Posts a JSON text given as its UTF-8 bytes, as <see cref="RequestPost(string, string, Action{string}?, int)"/>
     /// does the text: for a caller that holds the bytes already, so they are neither decoded nor
-    /// encoded again. Every try sends this same array, which nobody changes afterwards.
+    /// encoded again. Every try sends this same array, which nobody changes afterwards. The log shows
+    /// <paramref name="text"/> when given, else the bytes decoded.
     /// </summary>
-    internal static IEnumerator RequestPost(string url, byte[] body, Action<string>? onSuccess, int maxTryCount)
+    internal static IEnumerator RequestPost(string url, byte[] body, string? text, Action<string>? onSuccess, int maxTryCount)
     {
         if (!AnalyticsDevice.IsReachable) yield break;
 
@@ -51,7 +52,7 @@ public static class NetDispatcher
                 request.Send();
                 yield return request.Completion;
 
-                LogExchange(request, body);
+                LogExchange(request, body, text);
                 if (request.IsSuccess)
                 {
                     onSuccess?.Invoke(request.Text);
@@ -70,11 +71,11 @@ public static class NetDispatcher
     /// Logs one answered exchange: success at the information level, failure at the error level. The
     /// sent text is decoded and masked only when a log sink will keep the line.
     /// </summary>
-    internal static void LogExchange(HttpRequest request, byte[] body)
+    internal static void LogExchange(HttpRequest request, byte[] body, string? text = null)
     {
         if (request.IsSuccess)
-            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(Encoding.UTF8.GetString(body))}");
+            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(text ?? Encoding.UTF8.GetString(body))}");
         else
-            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(Encoding.UTF8.GetString(body))}");
+            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(text ?? Encoding.UTF8.GetString(body))}");
     }
 }
