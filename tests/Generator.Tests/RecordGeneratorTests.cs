@@ -19,8 +19,9 @@ public sealed class RecordGeneratorTests
                 "#nullable enable", "public const string AmountKey = \"Amount\";",
                 "if (__Amount == value) return;", "global::GameData.GameDataStore.SetInt(base.Key, AmountKey, value);",
                 "public InventoryRecord DeepClone() => ShallowClone();",
+                "public override void UpdateCustomItems(bool rebuildKeyList) { }",
             ],
-            ["UpdateCustomItems", "public InventoryRecord()"]
+            ["EnterUpdate", "VisitDeepCloneTargets", "public InventoryRecord()"]
         },
         {
             """
@@ -38,6 +39,8 @@ public sealed class RecordGeneratorTests
                 "if (object.ReferenceEquals(__Next, value)) return;",
                 "public void Set_Items() => global::GameData.GameDataStore.SetVector2List(base.Key, ItemsKey, __Items);",
                 "if (__Next is global::GameData.DataRecord { Key.Length: > 0 }) clone.Next = __Next.ShallowClone();",
+                "__Next = keyOfNext.Length == 0 ? null : new global::Game.NodeRecord(keyOfNext);",
+                "global::GameData.RecordPath.EnterUpdate(this);",
                 "public NodeRecord()",
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
                 "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
@@ -100,8 +103,9 @@ public sealed class RecordGeneratorTests
 
         Assert.Empty(run.GeneratorDiagnostics);
         Assert.Empty(run.CompileErrors);
-        Assert.Contains("__B = new global::Game.BRecord(keyOfB);", run.Output);
-        Assert.Contains("__Spawn = new global::GameData.ItemRecord(keyOfSpawn);", run.Output);
+        Assert.Contains("new global::Game.BRecord(keyOfB)", run.Output);
+        Assert.Contains("new global::GameData.ItemRecord(keyOfSpawn)", run.Output);
+        Assert.Contains("if (__B is global::GameData.DataRecord { Key.Length: > 0 }) path.Follow(__B);", run.Output);
     }
 
     private static string Unindent(string text) =>

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+
 namespace GameData;
 
 /// <summary>
@@ -23,12 +25,9 @@ public abstract class DataRecord
     protected DataRecord(string key)
     {
         _key = key;
-        if (key.Length == 0)
-        {
-            // The blank record at the end of a chain: nothing of it is in the data file.
-            LoadFromSavedData(key);
-            return;
-        }
+        // The empty key names no item: its record loads nothing, so values that something else
+        // saved under the empty key (a keyless record's setters) never reach it.
+        if (key.Length == 0) return;
         RecordBuildPath.Enter(key);
         try
         {
@@ -57,6 +56,15 @@ public abstract class DataRecord
 
     /// <summary>Forwards to every referenced record; a record without references does nothing.</summary>
     public virtual void UpdateCustomItems(bool rebuildKeyList)
+    {
+    }
+
+    /// <summary>
+    /// Follows, on <paramref name="path"/>, each held record that <c>DeepClone</c> copies deeply; a
+    /// record without such references has none to follow.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public virtual void VisitDeepCloneTargets(RecordPath path)
     {
     }
 
