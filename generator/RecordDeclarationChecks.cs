@@ -39,7 +39,6 @@ namespace Pellory.Generator
             ["ResetAll"] = 0,
             ["ShallowClone"] = 0,
             ["DeepClone"] = 0,
-            ["VisitDeepCloneTargets"] = 1,
         };
 
         private const string SchemaNameConstant = "__SchemaName__";

@@ -37,7 +37,9 @@ namespace Pellory.Generator
                 Line($"namespace {_record.Namespace}");
                 Open();
             }
-            Line($"partial class {Class} : global::GameData.IRecordFactory<{Class}>");
+            var interfaces = $"global::GameData.IRecordFactory<{Class}>";
+            if (_record.Fields.Any(f => f.IsDeepCloned)) interfaces += ", global::GameData.IDeepCloneTargets";
+            Line($"partial class {Class} : {interfaces}");
             Open();
             WriteConstants();
             WriteConstruction();
@@ -285,10 +287,10 @@ namespace Pellory.Generator
             Close();
             Close();
 
-            var deep = references.Where(f => !f.ShallowClone).ToList();
+            var deep = references.Where(f => f.IsDeepCloned).ToList();
             if (deep.Count == 0) return;
             Line();
-            Line($"public override void VisitDeepCloneTargets({Path} path)");
+            Line($"void global::GameData.IDeepCloneTargets.VisitDeepCloneTargets({Path} path)");
             Open();
             foreach (var field in deep) Line($"if ({IsCloned(field)}) path.Follow(__{field.Name});");
             Close();

@@ -21,7 +21,7 @@ public sealed class RecordGeneratorTests
                 "public InventoryRecord DeepClone() => ShallowClone();",
                 "public override void UpdateCustomItems(bool rebuildKeyList) { }",
             ],
-            ["EnterUpdate", "VisitDeepCloneTargets", "public InventoryRecord()"]
+            ["EnterUpdate", "IDeepCloneTargets", "public InventoryRecord()"]
         },
         {
             """
@@ -45,7 +45,7 @@ public sealed class RecordGeneratorTests
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
                 "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
             ],
-            []
+            ["IDeepCloneTargets"]
         },
     };
 

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-
 namespace GameData;
 
 /// <summary>
@@ -56,15 +54,6 @@ public abstract class DataRecord
 
     /// <summary>Forwards to every referenced record; a record without references does nothing.</summary>
     public virtual void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    /// <summary>
-    /// Follows, on <paramref name="path"/>, each held record that <c>DeepClone</c> copies deeply; a
-    /// record without such references has none to follow.
-    /// </summary>
-    [EditorBrowsable(EditorBrowsableState.Never)]
-    public virtual void VisitDeepCloneTargets(RecordPath path)
     {
     }
 

@@ -37,7 +37,7 @@ public sealed class RecordPath
     public void Follow(DataRecord target)
     {
         Enter(target);
-        target.VisitDeepCloneTargets(this);
+        (target as IDeepCloneTargets)?.VisitDeepCloneTargets(this);
         Leave();
     }
 
@@ -58,7 +58,7 @@ public sealed class RecordPath
         {
             var path = new RecordPath();
             path.Enter(root);
-            root.VisitDeepCloneTargets(path);
+            (root as IDeepCloneTargets)?.VisitDeepCloneTargets(path);
         }
         _deepCloneDepth++;
         return default;
