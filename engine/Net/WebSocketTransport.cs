@@ -98,7 +98,9 @@ public sealed class WebSocketTransport : IDisposable
         var connection = new Connection(this);
         _connection = connection;
         var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = Task.Run(() => connection.RunAsync(new Dictionary<string, string>(_headers), opened));
+        // The handshake's limit starts here, on the engine's clock, not when the worker gets to it.
+        var limit = new CancellationTokenSource(ConnectTimeout, _time);
+        _ = Task.Run(() => connection.RunAsync(new Dictionary<string, string>(_headers), limit, opened));
         return opened.Task;
     }
 
@@ -155,9 +157,9 @@ public sealed class WebSocketTransport : IDisposable
 
         public ClientWebSocket Socket { get; } = new();
 
-        public async Task RunAsync(Dictionary<string, string> headers, TaskCompletionSource opened)
+        public async Task RunAsync(Dictionary<string, string> headers, CancellationTokenSource limit, TaskCompletionSource opened)
         {
-            if (!await HandshakeAsync(headers).ConfigureAwait(false))
+            if (!await HandshakeAsync(headers, limit).ConfigureAwait(false))
             {
                 _received.TrySetResult();
                 opened.TrySetResult();
@@ -175,10 +177,10 @@ public sealed class WebSocketTransport : IDisposable
         }
 
         /// <summary>Opens the socket; false (with the failure reported, unless the connect was given up) when it did not open.</summary>
-        private async Task<bool> HandshakeAsync(Dictionary<string, string> headers)
+        private async Task<bool> HandshakeAsync(Dictionary<string, string> headers, CancellationTokenSource limit)
         {
-            // The limit runs on the engine's clock and ends with the handshake, so it never reaches the open socket.
-            using var limit = new CancellationTokenSource(owner.ConnectTimeout, owner._time);
+            // The limit ends with the handshake, so it never reaches the open socket.
+            using var limitScope = limit;
             using var handshake = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, limit.Token);
             try
             {
