@@ -60,6 +60,23 @@ public sealed class LargeReplyTests
     }
 
     [Fact]
+    public async Task TheLimitIsASettingOfTheEnginesHttpLayer()
+    {
+        var length = 0;
+        await using var server = new RawHttpServer(_ => new RawReply(200, GuildListOfLength(Volatile.Read(ref length))));
+        await using var rig = await ServiceRig.StartAsync();
+        RigAssets.PointGuildAt(rig, server.Url);
+        Assert.Equal(Limit, rig.Engine.Http.MaxResponseBytes);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.Engine.Http.MaxResponseBytes = 0);
+
+        rig.Engine.Http.MaxResponseBytes = 1024;
+        Volatile.Write(ref length, 1024);
+        Assert.Equal(VantorGuild.EnumErrorCode.SUCCESS, rig.Wait(VantorGuild.GuildList(new GuildListReq(93))).Code);
+        Volatile.Write(ref length, 1025);
+        Assert.Equal(VantorGuild.EnumErrorCode.UNKNOWN, rig.Wait(VantorGuild.GuildList(new GuildListReq(93))).Code);
+    }
+
+    [Fact]
     public async Task ASignInReplyPastTheLimitIsAFailedTryAndTheNextTrySignsIn()
     {
         var tries = 0;

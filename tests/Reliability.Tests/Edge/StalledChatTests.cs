@@ -64,6 +64,19 @@ public sealed class StalledChatTests
         rig.RunUntil(() => server.Dropped == 1);
     }
 
+    [Fact]
+    public void ALimitMustBePositiveOrInfinite()
+    {
+        var settings = new WebSocketSettings();
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.ConnectTimeout = TimeSpan.Zero);
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.KeepAliveTimeout = TimeSpan.FromSeconds(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.KeepAliveInterval = TimeSpan.FromSeconds(-1));
+        settings.ConnectTimeout = Timeout.InfiniteTimeSpan;
+        settings.KeepAliveInterval = TimeSpan.Zero;
+        Assert.Equal((Timeout.InfiniteTimeSpan, TimeSpan.Zero, WebSocketSettings.DefaultKeepAliveTimeout),
+            (settings.ConnectTimeout, settings.KeepAliveInterval, settings.KeepAliveTimeout));
+    }
+
     private static IChat SignedInChat(ServiceRig rig, StallingChatServer server, long uid, out List<string> events)
     {
         rig.SignIn(uid);
