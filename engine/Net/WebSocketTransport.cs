@@ -47,14 +47,14 @@ public sealed class WebSocketTransport : IDisposable
 
     public string Url { get; }
 
-    /// <summary>How long a handshake may take (see <see cref="WebSocketSettings.ConnectTimeout"/>); applies from the next connect.</summary>
-    public TimeSpan ConnectTimeout { get; set; }
+    /// <summary>How long a handshake may take (see <see cref="WebSocketSettings.ConnectTimeout"/>).</summary>
+    public TimeSpan ConnectTimeout { get; }
 
-    /// <summary>How often an open socket pings its peer (see <see cref="WebSocketSettings.KeepAliveInterval"/>); applies from the next connect.</summary>
-    public TimeSpan KeepAliveInterval { get; set; }
+    /// <summary>How often an open socket pings its peer (see <see cref="WebSocketSettings.KeepAliveInterval"/>).</summary>
+    public TimeSpan KeepAliveInterval { get; }
 
-    /// <summary>How long a ping may go unanswered (see <see cref="WebSocketSettings.KeepAliveTimeout"/>); applies from the next connect.</summary>
-    public TimeSpan KeepAliveTimeout { get; set; }
+    /// <summary>How long a ping may go unanswered (see <see cref="WebSocketSettings.KeepAliveTimeout"/>).</summary>
+    public TimeSpan KeepAliveTimeout { get; }
 
     /// <summary>How long a closing handshake may take before the connection is dropped.</summary>
     internal TimeSpan CloseHandshakeLimit { get; set; } = TimeSpan.FromSeconds(5);
