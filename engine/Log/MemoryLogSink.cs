@@ -26,7 +26,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
 
     /// <summary>The kept lines' messages; a message logged as none reads as empty text here.</summary>
     public IEnumerable<string> Messages(LogLevel? level = null) =>
-        Entries.Where(e => level is null || e.Level == level).Select(e => e.Message ?? string.Empty);
+        Entries.Where(e => level is null || e.Level == level).Select(e => e.Message);
 
     public bool Contains(string text, LogLevel? level = null) =>
         Messages(level).Any(m => m.Contains(text, StringComparison.Ordinal));

@@ -24,7 +24,7 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
 
     public void Write(in LogEntry entry)
     {
-        var line = entry.Level == LogLevel.Information ? entry.Message ?? "" : $"[{entry.Level}] {entry.Message}";
+        var line = entry.Level == LogLevel.Information ? entry.Message : $"[{entry.Level}] {entry.Message}";
         line = line.ReplaceLineEndings(" ");
         lock (_lines)
         {

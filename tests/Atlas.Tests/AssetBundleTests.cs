@@ -70,7 +70,7 @@ public class AssetBundleTests
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
         Assert.Null(AssetBundle.LoadFromFile(path));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message is { } message && message.Contains("is not a readable asset bundle", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is not a readable asset bundle", StringComparison.Ordinal));
     }
 
     [Theory]

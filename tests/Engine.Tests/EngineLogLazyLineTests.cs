@@ -100,7 +100,8 @@ public sealed class EngineLogLazyLineTests : IDisposable
         EngineLog.Info(null);
         EngineLog.Error(null);
 
-        Assert.Equal([null, null], sink.Entries.Select(e => e.Message));
+        Assert.Equal([null, null], sink.Entries.Select(e => e.RawMessage));
+        Assert.Equal(["", ""], sink.Entries.Select(e => e.Message));
         Assert.Equal(["", ""], sink.Messages());
         Assert.False(sink.Contains("x"));
         Assert.Equal("[Information] ", sink.Entries[0].ToString());

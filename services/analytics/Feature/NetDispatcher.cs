@@ -69,13 +69,13 @@ public static class NetDispatcher
 
     /// <summary>
     /// Logs one answered exchange: success at the information level, failure at the error level. The
-    /// sent text is decoded and masked only when a log sink will keep the line.
+    /// sent text is decoded, masked and cut only when a log sink will keep the line.
     /// </summary>
     internal static void LogExchange(HttpRequest request, byte[] body, string? text = null)
     {
         if (request.IsSuccess)
-            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(text ?? Encoding.UTF8.GetString(body))}");
+            TechDebug.Log($"[Analytics] Recv Success : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {LogExcerpt.Of(text ?? Encoding.UTF8.GetString(body))}");
         else
-            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {SecretMask.MaskSecrets(text ?? Encoding.UTF8.GetString(body))}");
+            TechDebug.LogError($"[Analytics] Recv Error : {request.ResponseCode.ToString(CultureInfo.InvariantCulture)}\n Send Data : {LogExcerpt.Of(text ?? Encoding.UTF8.GetString(body))}");
     }
 }

@@ -43,7 +43,7 @@ public sealed class ChatFrameTests
             var lines = rig.Log.Entries.Skip(before).ToList();
             Assert.DoesNotContain(lines, e => e.Level == LogLevel.Exception);
             if (text.Length > 0 && !JsonText.IsObject(text))
-                Assert.Contains(lines, e => e.Level == LogLevel.Error && e.Message is { } message && message.StartsWith("[Chat] ", StringComparison.Ordinal));
+                Assert.Contains(lines, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Chat] ", StringComparison.Ordinal));
             Assert.Equal(EnumChatSocketState.OPEN, chat.SocketState);
             Assert.Empty(broken);
         });

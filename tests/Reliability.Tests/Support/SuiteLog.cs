@@ -30,7 +30,7 @@ internal static class SuiteLog
         var watched = (secrets ?? Secrets.Keys).Where(s => !string.IsNullOrEmpty(s)).Distinct().ToArray();
         foreach (var entry in Entries)
         {
-            var text = entry.Exception is null ? entry.Message ?? "" : entry.Message + "\n" + entry.Exception;
+            var text = entry.Exception is null ? entry.Message : entry.Message + "\n" + entry.Exception;
             foreach (var secret in watched)
                 Assert.False(text.Contains(secret, StringComparison.Ordinal),
                     $"A log line holds a secret in clear ({secret[..Math.Min(12, secret.Length)]}...): {text}");

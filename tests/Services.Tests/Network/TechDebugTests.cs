@@ -34,7 +34,7 @@ public sealed class TechDebugTests : IDisposable
         Write(level, message);
         Write(level, (string?)null);
 
-        Assert.Equal([(level, null), (level, null)], sink.Entries.Select(e => (e.Level, e.Message)));
+        Assert.Equal([(level, null), (level, null)], sink.Entries.Select(e => (e.Level, e.RawMessage)));
     }
 
     [Fact]
