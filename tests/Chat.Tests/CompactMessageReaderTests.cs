@@ -89,6 +89,18 @@ public class CompactMessageReaderTests
         Assert.Equal(Outcome(() => ChatConvert.ToReceiveMessageWithReader(bytes)), Outcome(() => ChatConvert.ToReceiveMessage(bytes)));
     }
 
+    [Theory]
+    [InlineData("""{"action":"received","uid":7,"extra_param":{"action":"history","k":"\u0061"}}""", true)]
+    [InlineData("""{"action":"received","uid":7,"action":"history","items":[]}""", false)]
+    [InlineData("""{"action":"received","uid":7,"action":"received"}""", false)]
+    [InlineData("""{"action":"receivedX","uid":7}""", false)]
+    [InlineData("""{"uid":7,"action":"received"}""", false)]
+    [InlineData("""{"action":"received","uid":7,"n\u0061me":"x"}""", false)]
+    public void OnlyAFrameWhoseOneActionLeadsAsReceivedIsTakenAsAMessageAtOnce(string frame, bool taken)
+    {
+        Assert.Equal(taken, ChatConvert.CompactReceived(Encoding.UTF8.GetBytes(frame)) is not null);
+    }
+
     private static (long, long, string, int, string, string) Fields(ReceiveMessage m) =>
         (m.timestamp, m.uid, m.name, m.message_type, m.message, m.extra_param);
 

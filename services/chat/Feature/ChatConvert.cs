@@ -33,6 +33,8 @@ public static class ChatConvert
 
     private static ReadOnlySpan<byte> ActionFirst => "{\"action\":\""u8;
 
+    private static ReadOnlySpan<byte> ReceivedFirst => "{\"action\":\"received\","u8;
+
     private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
     // One buffer and writer per thread: frames are built and read on the main thread, and the
@@ -95,6 +97,13 @@ public static class ChatConvert
             if (rest[..end].SequenceEqual(wireName)) return value;
         return null;
     }
+
+    /// <summary>
+    /// A "received" frame in the service's compact form, read and checked in one pass; none for any
+    /// other frame. Its only "action" is the leading one, so it is a message whatever else it holds.
+    /// </summary>
+    internal static ReceiveMessage? CompactReceived(ReadOnlySpan<byte> frame) =>
+        frame.StartsWith(ReceivedFirst) && CompactMessageReader.TryRead(frame, out var message, out var actions) && actions == 1 ? message : null;
 
     /// <summary>The action the current value names, or null with its text when it names none.</summary>
     private static EnumAction? ReadAction(ref Utf8JsonReader reader, out string? text)
@@ -187,7 +196,9 @@ public static class ChatConvert
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     RequireToken(ref reader, JsonTokenType.StartObject, "history item");
-                    items.Add(ReadMessage(ref reader, frame));
+                    var start = (int)reader.TokenStartIndex;
+                    reader.Skip();
+                    items.Add(ToReceiveMessage(frame[start..(int)reader.BytesConsumed]));
                 }
                 history.items = [.. items];
             }

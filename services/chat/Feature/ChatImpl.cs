@@ -214,6 +214,12 @@ public sealed class ChatImpl : IChat
     /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
     private void Dispatch(ReadOnlySpan<byte> frame)
     {
+        // Most frames are messages as the service writes them, which need no separate read of their action.
+        if (OnMessage is not null && ChatConvert.CompactReceived(frame) is { } received)
+        {
+            OnMessage.Invoke(received);
+            return;
+        }
         // The service's own compact frames skip the action's separate read where the frame is read
         // whole below anyway; every other frame is read whole for its action first.
         var action = ChatConvert.LeadingAction(frame) is { } leading && IsReadWhole(leading) ? leading : ChatConvert.ParseReceiveType(frame);

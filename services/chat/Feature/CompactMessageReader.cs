@@ -22,9 +22,14 @@ internal static class CompactMessageReader
     private static readonly SearchValues<byte> StringStops = SearchValues.Create(
         [(byte)'"', (byte)'\\', .. Enumerable.Range(0, 0x20).Select(b => (byte)b)]);
 
-    public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message)
+    public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message) =>
+        TryRead(json, out message, out _);
+
+    /// <summary><see cref="TryRead(ReadOnlySpan{byte}, out ReceiveMessage?)"/>, also counting the object's "action" members.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message, out int actions)
     {
         message = null;
+        actions = 0;
         if (json.Length < 2 || json[0] != (byte)'{') return false;
         var read = new ReceiveMessage();
         var at = 1;
@@ -34,6 +39,7 @@ internal static class CompactMessageReader
             {
                 if (!TryPlainString(json, ref at, out var key) || at >= json.Length || json[at] != (byte)':') return false;
                 at++;
+                if (key.SequenceEqual("action"u8)) actions++;
                 if (!TryMember(json, ref at, key, read) || at >= json.Length) return false;
                 if (json[at] == (byte)'}') break;
                 if (json[at] != (byte)',') return false;
