@@ -42,7 +42,7 @@ public sealed class GameEngine : IDisposable
         BundleLimits = options.BundleLimits;
         Loop = new MainThreadContext(Environment.CurrentManagedThreadId);
         Directory.CreateDirectory(options.DataFolder);
-        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"), Time);
         Resources = new ResourceStore(options.ResourcesFolder, options.StreamingAssetsFolder);
         Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"), () => BundleLimits);
         AssetPacks = options.AssetPacksFolder is { } packs ? new FolderAssetPackManager(packs) : null;
@@ -186,7 +186,7 @@ public sealed class GameEngine : IDisposable
             Routines.StepAll();
             Notifications.DeliverDue();
             _presenter?.Present();
-            Settings.Save();
+            Settings.SaveWhenDue();
         }
         finally
         {
