@@ -18,10 +18,9 @@ public sealed class SettingsStore
     // On disk each key maps to an object with one member naming the type: {"count": {"int": 3}}.
     private const string IntTag = "int", FloatTag = "float", StringTag = "string";
 
-    /// <summary>The wait after the first failed save; it doubles after each further failure, up to <see cref="LongestRetryDelay"/>.</summary>
-    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
-
-    public static readonly TimeSpan LongestRetryDelay = TimeSpan.FromMinutes(1);
+    // The wait after the first failed save; it doubles after each further failure, up to the longest.
+    private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromMinutes(1);
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
