@@ -117,6 +117,9 @@ public sealed class GameEngine : IDisposable
 
     public HttpTransport Http { get; }
 
+    /// <summary>The time limits of WebSocket connections created from now on.</summary>
+    public WebSocketSettings WebSockets { get; } = new();
+
     public Application Application { get; }
 
     public UrlOpener UrlOpener { get; } = new();
