@@ -39,11 +39,12 @@ public sealed class GameEngine : IDisposable
     {
         _ownedFolder = ownedFolder;
         Time = options.Time;
+        BundleLimits = options.BundleLimits;
         Loop = new MainThreadContext(Environment.CurrentManagedThreadId);
         Directory.CreateDirectory(options.DataFolder);
-        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"), Time);
         Resources = new ResourceStore(options.ResourcesFolder, options.StreamingAssetsFolder);
-        Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"));
+        Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"), () => BundleLimits);
         AssetPacks = options.AssetPacksFolder is { } packs ? new FolderAssetPackManager(packs) : null;
         Device = new DeviceInfo(Path.Combine(options.DataFolder, "device-id"));
         Scenes = new SceneManager(this);
@@ -100,6 +101,13 @@ public sealed class GameEngine : IDisposable
     public RoutineScheduler Routines { get; }
 
     public SettingsStore Settings { get; }
+
+    /// <summary>How large the textures and entries of the asset bundles this engine opens may be; settable, like the device's values.</summary>
+    public BundleLimits BundleLimits
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public ResourceStore Resources { get; }
 
@@ -181,7 +189,7 @@ public sealed class GameEngine : IDisposable
             Routines.StepAll();
             Notifications.DeliverDue();
             _presenter?.Present();
-            Settings.Save();
+            Settings.SaveWhenDue();
         }
         finally
         {
