@@ -11,7 +11,7 @@ namespace Pellory.DevServices.Chat;
 internal sealed class ChatConnection(HttpContext context, WebSocket socket, string channel, long uid, int maxQueuedBytes)
 {
     /// <summary>How long a peer that fell behind has to take its close frame before the connection is cut.</summary>
-    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(30);
 
     public const string FellBehindReason = "too far behind";
 
