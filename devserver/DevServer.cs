@@ -32,6 +32,7 @@ public sealed class DevServer : IAsyncDisposable
         _app = app;
         _received = new BoundedRecords<ReceivedRequest>(options.MaxReceivedRecords);
         Auth.ServiceToken = options.ServiceToken;
+        Analytics = new AnalyticsState(options);
         Chat = new ChatState(options);
         Guild = new GuildState(Auth);
     }
@@ -58,7 +59,7 @@ public sealed class DevServer : IAsyncDisposable
 
     public AuthState Auth { get; } = new();
 
-    public AnalyticsState Analytics { get; } = new();
+    public AnalyticsState Analytics { get; }
 
     public GuildState Guild { get; }
 

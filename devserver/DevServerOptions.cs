@@ -24,7 +24,10 @@ public sealed record DevServerOptions
     /// <summary>How many UTF-8 bytes may wait to be sent to one chat peer; a peer further behind is closed with 1008.</summary>
     public int MaxQueuedBytesPerPeer { get; init; } = 4 * 1024 * 1024;
 
-    /// <summary>How many received requests (and, apart, received chat frames) the server keeps for tests to read; older ones are forgotten.</summary>
+    /// <summary>
+    /// How many records of each kind the server keeps for tests to read (requests, chat frames, analytics posts, events
+    /// and settings requests); older ones are forgotten.
+    /// </summary>
     public int MaxReceivedRecords { get; init; } = 10_000;
 
     internal void Validate()

@@ -41,6 +41,7 @@ public class MemoryBoundTests : ServerTest
     {
         var token = await SignInAsync(1);
         for (var i = 0; i < Records + 1; i++) await PostAsync(Server.GuildBaseUrl + "/guild/guildList", $$$"""{"uid":{{{i}}}}""", token);
+        for (var i = 0; i < Records + 1; i++) await PostAsync(Server.AnalyticsHost + "/index.php", $$$"""[{"n":{{{i}}}},{"n":{{{i}}}}]""");
         await using (var chat = await ChatClient.ConnectAsync(Server.ChatGuildUrl, "Bearer " + token, "1"))
         {
             for (var i = 0; i < Records + 1; i++)
@@ -50,11 +51,12 @@ public class MemoryBoundTests : ServerTest
             }
         }
 
-        // Sign-in, 11 guild lists and the handshake: the 10 newest of all endpoints stay.
-        var lists = Server.Received(Endpoint.GuildList);
-        Assert.Equal([.. Enumerable.Range(2, 9).Select(i => $$$"""{"uid":{{{i}}}}""")], lists.Select(r => r.Body));
+        // Of sign-in, 11 guild lists, 11 analytics posts and the handshake, the 10 newest requests stay.
+        Assert.Empty(Server.Received(Endpoint.GuildList));
+        Assert.Equal([.. Enumerable.Range(2, 9).Select(i => $$$"""[{"n":{{{i}}}},{"n":{{{i}}}}]""")], Server.Received(Endpoint.AnalyticsEvents).Select(r => r.Body));
         Assert.Single(Server.Received(Endpoint.Chat));
-        Assert.Empty(Server.Received(Endpoint.Auth));
+        Assert.Equal(Records, Server.Analytics.Posts.Count);
+        Assert.Equal([.. Enumerable.Range(6, 5).SelectMany(i => new[] { i, i })], Server.Analytics.Events.Select(e => e.GetProperty("n").GetInt32()));
         Assert.Equal([.. Enumerable.Range(1, Records).Select(i => $$$"""{"action":"enter","n":{{{i}}}}""")], Server.Chat.Frames.Select(f => f.Text));
     }
 
