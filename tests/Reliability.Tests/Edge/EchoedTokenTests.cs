@@ -19,7 +19,7 @@ public sealed class EchoedTokenTests
     [Fact]
     public async Task ATokenEchoedAsPlainTextIsMaskedInThePostTheReceiveAndTheChatLines()
     {
-        await using var rig = await ServiceRig.StartAsync();
+        await using var rig = await ServiceRig.StartAsync(openChannels: ["echo-1"]);
         rig.Server.Faults(Endpoint.Auth).FailNext(1, 403, Refusal);
         rig.SignIn(111, step: TimeSpan.FromSeconds(1));
 

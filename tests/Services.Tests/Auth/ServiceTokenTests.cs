@@ -16,7 +16,7 @@ public class ServiceTokenTests
     [InlineData("", "", null)]
     public async Task TheTokenComesFromTheEnvironmentOrTheAssetAndIsNeitherLoggedNorStored(string? assetToken, string? environmentToken, string? sent)
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = sent ?? "" });
         var previous = Environment.GetEnvironmentVariable(AuthAsset.TokenVariable);
         Environment.SetEnvironmentVariable(AuthAsset.TokenVariable, environmentToken);
         try
