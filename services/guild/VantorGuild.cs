@@ -111,7 +111,7 @@ public static partial class VantorGuild
     /// </summary>
     public static (T? Response, EnumErrorCode Code) CheckPacketValidation<T>(bool isSuccess, string? packet) where T : AbstractRes, new()
     {
-        TechDebug.Log("[RECEIVE] " + typeof(T).Name + " : " + (packet is null ? null : LogExcerpt.Of(packet)));
+        TechDebug.Log($"[RECEIVE] {typeof(T).Name} : {(packet is null ? null : LogExcerpt.Of(packet))}");
         if (string.IsNullOrEmpty(packet)) return (null, EnumErrorCode.UNKNOWN);
         try
         {
@@ -130,7 +130,7 @@ public static partial class VantorGuild
     {
         ArgumentNullException.ThrowIfNull(chatData);
         var json = GuildJson.Write(chatData.chat_data);
-        TechDebug.Log("cData : " + LogExcerpt.Of(json));
+        TechDebug.Log($"cData : {LogExcerpt.Of(json)}");
         if (_pushUrl is null)
         {
             TechDebug.LogError($"[SEND] {nameof(GuildNoticeRes)} : no push URL, the account data had no \"{VantorGuildGuildAuthEvent.PushUrlOption}\"");
@@ -150,7 +150,7 @@ public static partial class VantorGuild
             return (null, EnumErrorCode.UNKNOWN);
         }
         var json = GuildJson.Write(request);
-        TechDebug.Log("[SEND] " + name + " : " + LogExcerpt.Of(json));
+        TechDebug.Log($"[SEND] {name} : {LogExcerpt.Of(json)}");
         var response = await PostAsync(Combine(_asset.Url, path), json);
         return CheckPacketValidation<TRes>(response.Success, response.Text);
     }
@@ -176,7 +176,7 @@ public static partial class VantorGuild
         }
         catch (Exception e)
         {
-            TechDebug.LogError("[SEND] " + SecretMask.MaskSecrets(e.Message));
+            TechDebug.LogError($"[SEND] {SecretMask.MaskSecrets(e.Message)}");
             return new ResponsePost { Success = false, ResponseCode = 0, Text = string.Empty };
         }
     }
