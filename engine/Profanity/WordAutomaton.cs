@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Pellory.Engine.Profanity;
 
 /// <summary>
@@ -5,8 +7,11 @@ namespace Pellory.Engine.Profanity;
 /// changed, so any number of threads may scan with it at once. Each pattern ending carries the
 /// mask of the sources that list it; a scan reports only endings whose mask meets the requested
 /// one. Characters are reduced to classes (every character that folds to the same pattern
-/// character shares a class; characters in no pattern share class 0), which also makes the scan
-/// case-insensitive without copying the text. An automaton small enough steps through a dense
+/// character shares a class; characters in no pattern share class 0, combining marks in no
+/// pattern class 1), which also makes the scan case-insensitive without copying the text.
+/// A combining mark that does not continue the pattern being matched is stepped over, so an accent
+/// put on a letter does not hide a word; a pattern that spells a mark still needs it. An
+/// automaton small enough steps through a dense
 /// table, one look-up a character. A larger one keeps each state's own transitions packed into one
 /// shared array (a double array: a state's transition on a class sits at its base plus the class,
 /// and the slot names its owner), so finding a transition is one look-up, and follows failure links
@@ -18,8 +23,12 @@ internal sealed class WordAutomaton
     // and followed with failure links.
     private const long DenseTableLimit = 1 << 22;
 
+    // The class of the combining marks that no pattern holds: always stepped over.
+    private const ushort SkippedMark = 1;
+
     private readonly ushort[] _classOf = new ushort[char.MaxValue + 1];
     private readonly int _classCount;
+    private readonly bool[] _isMarkClass;
     private readonly bool _isEmpty;
 
     // Dense transitions: _delta[state * _classCount + class]. Null when the table would be too large.
@@ -47,11 +56,19 @@ internal sealed class WordAutomaton
         foreach (var pattern in patterns.Keys)
             foreach (char c in pattern)
                 if (!classIds.ContainsKey(c))
-                    classIds.Add(c, checked((ushort)(classIds.Count + 1)));
-        _classCount = classIds.Count + 1;
+                    classIds.Add(c, checked((ushort)(classIds.Count + SkippedMark + 1)));
+        _classCount = classIds.Count + SkippedMark + 1;
+        _isMarkClass = new bool[_classCount];
+        _isMarkClass[SkippedMark] = true;
+        foreach (var (c, id) in classIds)
+            _isMarkClass[id] = Characters.IsCombiningMark(c);
         for (int c = 0; c <= char.MaxValue; c++)
+        {
             if (classIds.TryGetValue(Characters.Fold((char)c), out ushort id))
                 _classOf[c] = id;
+            else if (Characters.IsCombiningMark((char)c))
+                _classOf[c] = SkippedMark;
+        }
 
         var trie = new Trie();
         foreach (var (pattern, mask) in patterns)
@@ -98,6 +115,11 @@ internal sealed class WordAutomaton
     public void Scan(ref ScanText scan, ulong sourceMask, bool wholeWord)
     {
         if (_isEmpty) return;
+        if (scan.HasMarks)
+        {
+            ScanSteppingOverMarks(ref scan, sourceMask, wholeWord);
+            return;
+        }
         var text = scan.Chars;
         var classOf = _classOf;
         var firstEnding = _firstEnding;
@@ -108,7 +130,7 @@ internal sealed class WordAutomaton
             {
                 state = delta[state * classCount + classOf[text[i++]]];
                 if (firstEnding[state] >= 0)
-                    MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
+                    MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord);
             }
             return;
         }
@@ -144,17 +166,67 @@ internal sealed class WordAutomaton
                 state = fail[state];
             }
             if (firstEnding[state] >= 0)
-                MarkEndings(ref scan, text, state, i, sourceMask, wholeWord);
+                MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord);
         }
     }
 
-    /// <summary>Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>.</summary>
-    private void MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ulong sourceMask, bool wholeWord)
+    /// <summary>
+    /// The scan of a text that holds combining marks. A mark that does not continue the current
+    /// state is stepped over, so a match may hold marks between its characters; where each matched
+    /// character sits is kept, to find where a match starts.
+    /// </summary>
+    private void ScanSteppingOverMarks(ref ScanText scan, ulong sourceMask, bool wholeWord)
+    {
+        var text = scan.Chars;
+        var taken = ArrayPool<int>.Shared.Rent(text.Length);
+        try
+        {
+            int count = 0;
+            for (int i = 0, state = 0; i < text.Length; i++)
+            {
+                int cls = _classOf[text[i]];
+                int next = Step(state, cls);
+                // A mark class leads back to its own state only when the mark is stepped over.
+                if (next == state && _isMarkClass[cls]) continue;
+                taken[count++] = i;
+                state = next;
+                if (_firstEnding[state] >= 0)
+                    MarkEndings(ref scan, text, state, i + 1, taken.AsSpan(0, count), sourceMask, wholeWord);
+            }
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(taken);
+        }
+    }
+
+    /// <summary>The state after <paramref name="state"/> on a character of class <paramref name="cls"/>.</summary>
+    private int Step(int state, int cls)
+    {
+        if (_delta is { } delta) return delta[state * _classCount + cls];
+        if (cls == 0) return 0;
+        while (true)
+        {
+            int slot = _base[state] + cls;
+            if (_owner[slot] == state) return _target[slot];
+            if (state == 0) return _rootNext[cls];
+            // A mark that does not continue this state is stepped over.
+            if (_isMarkClass[cls]) return state;
+            state = _fail[state];
+        }
+    }
+
+    /// <summary>
+    /// Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>. Each
+    /// pattern starts its length in characters before <paramref name="end"/>, or, when marks were
+    /// stepped over, at the character that many places back in <paramref name="taken"/>.
+    /// </summary>
+    private void MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ReadOnlySpan<int> taken, ulong sourceMask, bool wholeWord)
     {
         for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
         {
             if ((_mask[ending] & sourceMask) == 0) continue;
-            int start = end - _depth[ending];
+            int start = taken.IsEmpty ? end - _depth[ending] : taken[^_depth[ending]];
             if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
             scan.Mark(start, end);
         }
@@ -179,6 +251,9 @@ internal sealed class WordAutomaton
             var row = delta.AsSpan(state * _classCount, _classCount);
             if (state != 0)
                 delta.AsSpan(_fail[state] * _classCount, _classCount).CopyTo(row);
+            // A mark that does not continue this state is stepped over, whatever the failure state does with it.
+            for (int cls = SkippedMark; cls < _classCount; cls++)
+                if (_isMarkClass[cls]) row[cls] = (ushort)state;
             foreach (var (cls, child) in trie.Children[state])
                 row[cls] = (ushort)child;
             row[0] = 0;
@@ -188,7 +263,11 @@ internal sealed class WordAutomaton
 
     /// <summary>
     /// The packed form of the states' own transitions: placed state by state, the largest rows
-    /// first, at the lowest base where all their slots are free.
+    /// first, at the lowest base where all their slots are free. A row of one transition takes the
+    /// first free slot at or after its class. A longer row tries the free slots in turn for its
+    /// lowest class; a slot that has failed as such a start too often is no longer tried by longer
+    /// rows (single ones still fill it), so that holes no row fits are not searched again and again
+    /// and the build stays near linear in the number of states.
     /// </summary>
     private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie)
     {
@@ -197,17 +276,23 @@ internal sealed class WordAutomaton
         var rows = new KeyValuePair<ushort, int>[count][];
         rows[0] = [];
         for (int state = 1; state < count; state++)
-            rows[state] = [.. trie.Children[state].OrderBy(pair => pair.Key)];
+        {
+            rows[state] = [.. trie.Children[state]];
+            Array.Sort(rows[state], static (a, b) => a.Key.CompareTo(b.Key));
+        }
 
         var stateBase = new int[count];
         var slots = new SlotMap();
-        foreach (int state in Enumerable.Range(0, count).Where(s => rows[s].Length > 0).OrderByDescending(s => rows[s].Length))
+        var placing = Enumerable.Range(1, count - 1).Where(s => rows[s].Length > 0).ToArray();
+        Array.Sort(placing, (a, b) => rows[b].Length.CompareTo(rows[a].Length));
+        foreach (int state in placing)
         {
             var row = rows[state];
             int lowest = row[0].Key;
-            // Candidates put the row's lowest class on a free slot; the rest must find theirs free too.
-            int at = slots.NextFree(lowest) - lowest;
-            while (!slots.AllFree(row, at)) at = slots.NextFree(at + lowest + 1) - lowest;
+            int start = row.Length == 1 ? slots.NextFree(lowest) : slots.NextStart(lowest);
+            while (!slots.AllFree(row, start - lowest))
+                start = slots.FailedStart(start);
+            int at = start - lowest;
             foreach (var (cls, next) in row)
                 slots.Take(at + cls, state, next);
             stateBase[state] = at;
@@ -217,28 +302,36 @@ internal sealed class WordAutomaton
         return (stateBase, owner, target);
     }
 
-    /// <summary>The slots of the packed table while it is built, with a quick way to the next free one.</summary>
+    /// <summary>
+    /// The slots of the packed table while it is built, with a quick way to the next free one and to
+    /// the next one still worth trying as the start of a longer row.
+    /// </summary>
     private sealed class SlotMap
     {
+        // How often a free slot may fail as the start of a longer row before such rows skip it.
+        private const int TriesPerStart = 16;
+
         private readonly List<int> _owner = [];
         private readonly List<int> _target = [];
 
-        // For a taken slot, a slot at or before the next free one; a free slot points at itself.
+        // For a slot that is not a free one (or not a start worth trying), a slot at or before the
+        // next that is; such a slot points at itself. Paths are shortened as they are walked.
         private readonly List<int> _nextFree = [];
+        private readonly List<int> _nextStart = [];
+        private readonly List<byte> _failedStarts = [];
 
         /// <summary>The first free slot at or after <paramref name="slot"/>.</summary>
-        public int NextFree(int slot)
+        public int NextFree(int slot) => Find(_nextFree, slot);
+
+        /// <summary>The first free slot at or after <paramref name="slot"/> that a longer row may start at.</summary>
+        public int NextStart(int slot) => Find(_nextStart, slot);
+
+        /// <summary>Notes that a longer row did not fit from <paramref name="slot"/> and gives the next start to try.</summary>
+        public int FailedStart(int slot)
         {
-            int free = slot;
-            while (free < _nextFree.Count && _nextFree[free] != free) free = _nextFree[free];
-            // Shorten the path walked, so the next search from here is quick.
-            while (slot < _nextFree.Count && _nextFree[slot] != slot)
-            {
-                int next = _nextFree[slot];
-                _nextFree[slot] = free;
-                slot = next;
-            }
-            return free;
+            // A start past the end of the table always fits, so only slots inside it fail.
+            if (++_failedStarts[slot] >= TriesPerStart) _nextStart[slot] = slot + 1;
+            return NextStart(slot + 1);
         }
 
         public bool AllFree(KeyValuePair<ushort, int>[] row, int at)
@@ -256,12 +349,15 @@ internal sealed class WordAutomaton
             while (_owner.Count <= slot)
             {
                 _nextFree.Add(_owner.Count);
+                _nextStart.Add(_owner.Count);
+                _failedStarts.Add(0);
                 _owner.Add(-1);
                 _target.Add(0);
             }
             _owner[slot] = state;
             _target[slot] = target;
             _nextFree[slot] = slot + 1;
+            _nextStart[slot] = slot + 1;
         }
 
         public (int[] Owner, int[] Target) ToArrays(int minimumLength)
@@ -272,6 +368,19 @@ internal sealed class WordAutomaton
             _owner.CopyTo(owner);
             _target.CopyTo(target);
             return (owner, target);
+        }
+
+        private static int Find(List<int> next, int slot)
+        {
+            int found = slot;
+            while (found < next.Count && next[found] != found) found = next[found];
+            while (slot < next.Count && next[slot] != slot)
+            {
+                int following = next[slot];
+                next[slot] = found;
+                slot = following;
+            }
+            return found;
         }
     }
 

@@ -44,7 +44,7 @@ public class ProfanityFilterTests
     [InlineData("ㅋㅋ 바보 ㅋㅋ", "ㅋㅋ ** ㅋㅋ", "ㅋㅋ ** ㅋㅋ")]
     [InlineData("오늘 길드 이벤트 같이 해요 여러분 모두 바보 ＤＡＭＮ", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****")]
     [InlineData("바보ㅋㅋ damn", "바보ㅋㅋ ****", "**ㅋㅋ ****")]
-    [InlineData("a\u0301ss damn", "a\u0301ss ****", "a\u0301ss ****")]
+    [InlineData("a\u0301ss damn", "*** ****", "*** ****")]
     [InlineData("café damn 😀damn", "café **** 😀****", "café **** 😀****")]
     [InlineData("nothing to see", "nothing to see", "nothing to see")]
     [InlineData("", "", "")]
