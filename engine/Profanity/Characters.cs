@@ -7,12 +7,33 @@ namespace Pellory.Engine.Profanity;
 /// <summary>Character classes the filters share.</summary>
 internal static class Characters
 {
+    // Both asked of every UTF-16 unit each time an automaton is built, and of many as text is
+    // scanned: worked out once per process.
+    private static readonly Lazy<char[]> FoldedChars = new(() =>
+    {
+        var folded = new char[char.MaxValue + 1];
+        for (int c = 0; c <= char.MaxValue; c++) folded[c] = char.ToUpperInvariant((char)c);
+        return folded;
+    });
+
+    private static readonly bool[] CombiningMarks = MarkTable();
+
     /// <summary>The case-insensitive form of a character; patterns are stored in it.</summary>
     public static char Fold(char c) => char.ToUpperInvariant(c);
 
-    public static bool IsCombiningMark(char c) =>
-        c >= 0x300 && CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark
-            or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+    /// <summary>The case-insensitive form of every UTF-16 unit, by its value.</summary>
+    public static ReadOnlySpan<char> FoldTable => FoldedChars.Value;
+
+    public static bool IsCombiningMark(char c) => CombiningMarks[c];
+
+    private static bool[] MarkTable()
+    {
+        var marks = new bool[char.MaxValue + 1];
+        for (int c = 0x300; c <= char.MaxValue; c++)
+            marks[c] = CharUnicodeInfo.GetUnicodeCategory((char)c) is UnicodeCategory.NonSpacingMark
+                or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+        return marks;
+    }
 
     public static bool IsCombiningMark(Rune rune) =>
         rune.Value >= 0x300 && Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark

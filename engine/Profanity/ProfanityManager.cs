@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pellory.Engine.Log;
 
 namespace Pellory.Engine.Profanity;
@@ -101,25 +102,28 @@ public sealed class ProfanityManager
         var prepared = new Dictionary<string, string[]>(StringComparer.Ordinal);
         foreach (var (name, lines) in sources)
         {
-            prepared[name] = lines
-                .Select(line => line.Trim())
-                .Where(line => line.Length > 0 && !line.StartsWith('#'))
-                .Select(line => key(ScanText.FoldedForm(line)))
-                .Where(pattern => pattern.Length > 0)
-                .Distinct(StringComparer.Ordinal)
-                .ToArray();
+            var patterns = new HashSet<string>(lines.Count, StringComparer.Ordinal);
+            var inOrder = new List<string>(lines.Count);
+            foreach (var line in lines)
+            {
+                var trimmed = line.AsSpan().Trim();
+                if (trimmed.IsEmpty || trimmed[0] == '#') continue;
+                var pattern = key(ScanText.FoldedForm(trimmed.Length == line.Length ? line : trimmed.ToString()));
+                if (pattern.Length > 0 && patterns.Add(pattern)) inOrder.Add(pattern);
+            }
+            prepared[name] = [.. inOrder];
         }
         return prepared;
     }
 
     private static Dictionary<string, ulong> PatternMasks(Dictionary<string, string[]> lists, SourceSet sources)
     {
-        var masks = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var masks = new Dictionary<string, ulong>(lists.Values.Sum(patterns => patterns.Length), StringComparer.Ordinal);
         foreach (var (name, patterns) in lists)
         {
             ulong bit = sources.MaskOf(name);
             foreach (var pattern in patterns)
-                masks[pattern] = masks.GetValueOrDefault(pattern) | bit;
+                CollectionsMarshal.GetValueRefOrAddDefault(masks, pattern, out _) |= bit;
         }
         return masks;
     }

@@ -74,9 +74,15 @@ internal ref struct ScanText
         var scan = Create(pattern);
         try
         {
-            var folded = scan.Chars.ToArray();
-            for (int i = 0; i < folded.Length; i++)
-                folded[i] = Characters.Fold(folded[i]);
+            var chars = scan.Chars;
+            var fold = Characters.FoldTable;
+            int i = 0;
+            while (i < chars.Length && fold[chars[i]] == chars[i]) i++;
+            // Korean and upper-case words are their own folded form: no copy.
+            if (i == chars.Length && chars.SequenceEqual(pattern)) return pattern;
+            Span<char> folded = chars.Length <= 256 ? stackalloc char[chars.Length] : new char[chars.Length];
+            for (i = 0; i < chars.Length; i++)
+                folded[i] = fold[chars[i]];
             return new string(folded);
         }
         finally
@@ -91,6 +97,12 @@ internal ref struct ScanText
         if (_sourceStart is not null)
         {
             (start, end) = (_sourceStart[start], _sourceEnd![end - 1]);
+        }
+        else if (HasMarks)
+        {
+            // Text scanned as it is maps one to one, so the marks on the last matched letter are
+            // taken here, as a mapped text's segments take them.
+            while (end < _source.Length && Characters.IsCombiningMark(_source[end]) && (_marks is null || _marks[end] == 0)) end++;
         }
         if (_marks is null)
         {
@@ -177,22 +189,22 @@ internal ref struct ScanText
         while (!run.IsEmpty)
         {
             int length = Math.Max(1, StringInfo.GetNextTextElementLength(run));
-            // A zero-width space or another invisible character standing alone gets no star of its own.
-            if (!IsInvisible(run[..length])) count++;
+            // An invisible character, or a mark cut off from its letter by one, gets no star of its own.
+            if (HasBase(run[..length])) count++;
             run = run[length..];
         }
-        return count;
+        return Math.Max(1, count);
     }
 
-    private static bool IsInvisible(ReadOnlySpan<char> element)
+    private static bool HasBase(ReadOnlySpan<char> element)
     {
         for (int i = 0; i < element.Length;)
         {
             int length = CodePointLength(element, i);
-            if (!Characters.IsDefaultIgnorable(length == 2 ? char.ConvertToUtf32(element[i], element[i + 1]) : element[i])) return false;
+            if (!IsAttached(element, i)) return true;
             i += length;
         }
-        return true;
+        return false;
     }
 
     private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)

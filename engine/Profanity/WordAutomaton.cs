@@ -48,36 +48,41 @@ internal sealed class WordAutomaton
     private readonly int[] _firstEnding;
     private readonly int[] _nextEnding;
 
-    /// <param name="patterns">Each pattern in folded NFKC form with the mask of its sources.</param>
+    /// <param name="patterns">Each pattern in folded scanning form with the mask of its sources.</param>
     /// <param name="denseTableLimit">Most table entries for dense transitions; tests lower it to reach the packed form.</param>
     public WordAutomaton(IReadOnlyDictionary<string, ulong> patterns, long denseTableLimit = DenseTableLimit)
     {
-        var classIds = new Dictionary<char, ushort>();
+        // Classes are numbered in character order, so that patterns sorted ordinally are sorted by class too.
+        var classOfPatternChar = new ushort[char.MaxValue + 1];
         foreach (var pattern in patterns.Keys)
             foreach (char c in pattern)
-                if (!classIds.ContainsKey(c))
-                    classIds.Add(c, checked((ushort)(classIds.Count + SkippedMark + 1)));
-        _classCount = classIds.Count + SkippedMark + 1;
+                classOfPatternChar[c] = 1;
+        int classCount = SkippedMark + 1;
+        for (int c = 0; c <= char.MaxValue; c++)
+            if (classOfPatternChar[c] != 0) classOfPatternChar[c] = checked((ushort)classCount++);
+        _classCount = classCount;
         _isMarkClass = new bool[_classCount];
         _isMarkClass[SkippedMark] = true;
-        foreach (var (c, id) in classIds)
-            _isMarkClass[id] = Characters.IsCombiningMark(c);
+        var fold = Characters.FoldTable;
         for (int c = 0; c <= char.MaxValue; c++)
         {
-            if (classIds.TryGetValue(Characters.Fold((char)c), out ushort id))
+            bool isMark = Characters.IsCombiningMark((char)c);
+            if (classOfPatternChar[c] != 0 && isMark) _isMarkClass[classOfPatternChar[c]] = true;
+            if (classOfPatternChar[fold[c]] is var id and not 0)
                 _classOf[c] = id;
-            else if (Characters.IsCombiningMark((char)c))
+            else if (isMark)
                 _classOf[c] = SkippedMark;
         }
 
-        var trie = new Trie();
-        foreach (var (pattern, mask) in patterns)
-            trie.Add(pattern, classIds, mask);
-        var order = trie.BreadthFirstOrder();
+        var trie = new Trie(patterns, classOfPatternChar);
         int count = trie.Count;
+        _depth = trie.Depth;
+        _mask = trie.Mask;
+        _rootNext = new int[_classCount];
+        for (int i = trie.ChildStart[0]; i < trie.ChildStart[1]; i++)
+            _rootNext[trie.EdgeClass[trie.Children[i]]] = trie.Children[i];
 
-        _depth = [.. trie.Depth];
-        _mask = [.. trie.Mask];
+        var order = trie.BreadthFirstOrder();
         _fail = new int[count];
         _firstEnding = new int[count];
         _nextEnding = new int[count];
@@ -85,18 +90,15 @@ internal sealed class WordAutomaton
         _nextEnding[0] = -1;
         foreach (int parent in order)
         {
-            foreach (var (cls, child) in trie.Children[parent])
+            for (int i = trie.ChildStart[parent]; i < trie.ChildStart[parent + 1]; i++)
             {
-                int fail = parent == 0 ? 0 : FailureTarget(trie, _fail[parent], cls);
+                int child = trie.Children[i];
+                int fail = parent == 0 ? 0 : FailureTarget(trie, _fail[parent], trie.EdgeClass[child]);
                 _fail[child] = fail;
                 _nextEnding[child] = _firstEnding[fail];
                 _firstEnding[child] = _mask[child] != 0 ? child : _firstEnding[fail];
             }
         }
-
-        _rootNext = new int[_classCount];
-        foreach (var (cls, child) in trie.Children[0])
-            _rootNext[cls] = child;
 
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
             _delta = BuildDenseTable(trie, order);
@@ -237,25 +239,27 @@ internal sealed class WordAutomaton
     {
         while (true)
         {
-            if (trie.Children[state].TryGetValue(cls, out int next)) return next;
-            if (state == 0) return 0;
+            if (state == 0) return _rootNext[cls];
+            int next = trie.ChildOn(state, cls);
+            if (next > 0) return next;
             state = _fail[state];
         }
     }
 
-    private ushort[] BuildDenseTable(Trie trie, List<int> order)
+    private ushort[] BuildDenseTable(Trie trie, int[] order)
     {
         var delta = new ushort[trie.Count * _classCount];
+        var markClasses = Enumerable.Range(0, _classCount).Where(cls => _isMarkClass[cls]).ToArray();
         foreach (int state in order)
         {
             var row = delta.AsSpan(state * _classCount, _classCount);
             if (state != 0)
                 delta.AsSpan(_fail[state] * _classCount, _classCount).CopyTo(row);
             // A mark that does not continue this state is stepped over, whatever the failure state does with it.
-            for (int cls = SkippedMark; cls < _classCount; cls++)
-                if (_isMarkClass[cls]) row[cls] = (ushort)state;
-            foreach (var (cls, child) in trie.Children[state])
-                row[cls] = (ushort)child;
+            foreach (int cls in markClasses)
+                row[cls] = (ushort)state;
+            for (int i = trie.ChildStart[state]; i < trie.ChildStart[state + 1]; i++)
+                row[trie.EdgeClass[trie.Children[i]]] = (ushort)trie.Children[i];
             row[0] = 0;
         }
         return delta;
@@ -272,29 +276,37 @@ internal sealed class WordAutomaton
     private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie)
     {
         int count = trie.Count;
-        // Each state's own transitions, sorted by class; the root's come from its full row.
-        var rows = new KeyValuePair<ushort, int>[count][];
-        rows[0] = [];
+        var childStart = trie.ChildStart;
+        var children = trie.Children;
+        var edgeClass = trie.EdgeClass;
+
+        // The states with transitions of their own, the longest rows first (a counting sort); the
+        // root's come from its full row.
+        int longest = 0;
         for (int state = 1; state < count; state++)
-        {
-            rows[state] = [.. trie.Children[state]];
-            Array.Sort(rows[state], static (a, b) => a.Key.CompareTo(b.Key));
-        }
+            longest = Math.Max(longest, childStart[state + 1] - childStart[state]);
+        var startOfLength = new int[longest + 2];
+        for (int state = 1; state < count; state++)
+            startOfLength[longest - (childStart[state + 1] - childStart[state]) + 1]++;
+        for (int i = 1; i < startOfLength.Length; i++)
+            startOfLength[i] += startOfLength[i - 1];
+        var placing = new int[count - 1];
+        for (int state = 1; state < count; state++)
+            placing[startOfLength[longest - (childStart[state + 1] - childStart[state])]++] = state;
 
         var stateBase = new int[count];
-        var slots = new SlotMap();
-        var placing = Enumerable.Range(1, count - 1).Where(s => rows[s].Length > 0).ToArray();
-        Array.Sort(placing, (a, b) => rows[b].Length.CompareTo(rows[a].Length));
+        var slots = new SlotMap(count + _classCount);
         foreach (int state in placing)
         {
-            var row = rows[state];
-            int lowest = row[0].Key;
+            var row = children.AsSpan(childStart[state], childStart[state + 1] - childStart[state]);
+            if (row.IsEmpty) break;
+            int lowest = edgeClass[row[0]];
             int start = row.Length == 1 ? slots.NextFree(lowest) : slots.NextStart(lowest);
-            while (!slots.AllFree(row, start - lowest))
+            while (!slots.AllFree(row, edgeClass, start - lowest))
                 start = slots.FailedStart(start);
             int at = start - lowest;
-            foreach (var (cls, next) in row)
-                slots.Take(at + cls, state, next);
+            foreach (int child in row)
+                slots.Take(at + edgeClass[child], state, child);
             stateBase[state] = at;
         }
         // Room for every base plus every class, so a scan never leaves the arrays.
@@ -306,19 +318,20 @@ internal sealed class WordAutomaton
     /// The slots of the packed table while it is built, with a quick way to the next free one and to
     /// the next one still worth trying as the start of a longer row.
     /// </summary>
-    private sealed class SlotMap
+    private sealed class SlotMap(int capacity)
     {
         // How often a free slot may fail as the start of a longer row before such rows skip it.
-        private const int TriesPerStart = 16;
+        private const int TriesPerStart = 4;
 
-        private readonly List<int> _owner = [];
-        private readonly List<int> _target = [];
+        private int _length;
+        private int[] _owner = NewOwners(capacity);
+        private int[] _target = new int[capacity];
 
         // For a slot that is not a free one (or not a start worth trying), a slot at or before the
         // next that is; such a slot points at itself. Paths are shortened as they are walked.
-        private readonly List<int> _nextFree = [];
-        private readonly List<int> _nextStart = [];
-        private readonly List<byte> _failedStarts = [];
+        private int[] _nextFree = Identity(capacity);
+        private int[] _nextStart = Identity(capacity);
+        private byte[] _failedStarts = new byte[capacity];
 
         /// <summary>The first free slot at or after <paramref name="slot"/>.</summary>
         public int NextFree(int slot) => Find(_nextFree, slot);
@@ -329,31 +342,25 @@ internal sealed class WordAutomaton
         /// <summary>Notes that a longer row did not fit from <paramref name="slot"/> and gives the next start to try.</summary>
         public int FailedStart(int slot)
         {
-            // A start past the end of the table always fits, so only slots inside it fail.
+            // A start past the table's end always fits, so only slots inside it fail.
             if (++_failedStarts[slot] >= TriesPerStart) _nextStart[slot] = slot + 1;
             return NextStart(slot + 1);
         }
 
-        public bool AllFree(KeyValuePair<ushort, int>[] row, int at)
+        public bool AllFree(ReadOnlySpan<int> row, ushort[] edgeClass, int at)
         {
-            foreach (var (cls, _) in row)
+            foreach (int child in row)
             {
-                int slot = at + cls;
-                if (slot < _owner.Count && _owner[slot] >= 0) return false;
+                int slot = at + edgeClass[child];
+                if (slot < _length && _owner[slot] >= 0) return false;
             }
             return true;
         }
 
         public void Take(int slot, int state, int target)
         {
-            while (_owner.Count <= slot)
-            {
-                _nextFree.Add(_owner.Count);
-                _nextStart.Add(_owner.Count);
-                _failedStarts.Add(0);
-                _owner.Add(-1);
-                _target.Add(0);
-            }
+            if (slot >= _owner.Length) Grow(Math.Max(slot + 1, _owner.Length * 2));
+            _length = Math.Max(_length, slot + 1);
             _owner[slot] = state;
             _target[slot] = target;
             _nextFree[slot] = slot + 1;
@@ -362,19 +369,20 @@ internal sealed class WordAutomaton
 
         public (int[] Owner, int[] Target) ToArrays(int minimumLength)
         {
-            var owner = new int[Math.Max(minimumLength, _owner.Count)];
-            var target = new int[owner.Length];
+            int length = Math.Max(minimumLength, _length);
+            var owner = new int[length];
+            var target = new int[length];
             owner.AsSpan().Fill(-1);
-            _owner.CopyTo(owner);
-            _target.CopyTo(target);
+            _owner.AsSpan(0, Math.Min(_length, length)).CopyTo(owner);
+            _target.AsSpan(0, Math.Min(_length, length)).CopyTo(target);
             return (owner, target);
         }
 
-        private static int Find(List<int> next, int slot)
+        private int Find(int[] next, int slot)
         {
             int found = slot;
-            while (found < next.Count && next[found] != found) found = next[found];
-            while (slot < next.Count && next[slot] != slot)
+            while (found < _length && next[found] != found) found = next[found];
+            while (slot < _length && next[slot] != slot)
             {
                 int following = next[slot];
                 next[slot] = found;
@@ -382,41 +390,143 @@ internal sealed class WordAutomaton
             }
             return found;
         }
-    }
 
-    /// <summary>The pattern tree while the automaton is built.</summary>
-    private sealed class Trie
-    {
-        public readonly List<Dictionary<ushort, int>> Children = [[]];
-        public readonly List<int> Depth = [0];
-        public readonly List<ulong> Mask = [0];
-
-        public int Count => Children.Count;
-
-        public void Add(string pattern, Dictionary<char, ushort> classIds, ulong mask)
+        private void Grow(int size)
         {
-            int state = 0;
-            foreach (char c in pattern)
+            int old = _owner.Length;
+            Array.Resize(ref _owner, size);
+            _owner.AsSpan(old).Fill(-1);
+            Array.Resize(ref _target, size);
+            Array.Resize(ref _failedStarts, size);
+            Array.Resize(ref _nextFree, size);
+            Array.Resize(ref _nextStart, size);
+            for (int i = old; i < size; i++)
             {
-                ushort cls = classIds[c];
-                if (!Children[state].TryGetValue(cls, out int next))
-                {
-                    next = Children.Count;
-                    Children.Add([]);
-                    Depth.Add(Depth[state] + 1);
-                    Mask.Add(0);
-                    Children[state].Add(cls, next);
-                }
-                state = next;
+                _nextFree[i] = i;
+                _nextStart[i] = i;
             }
-            Mask[state] |= mask;
         }
 
-        public List<int> BreadthFirstOrder()
+        private static int[] NewOwners(int size)
         {
-            var order = new List<int>(Count) { 0 };
-            for (int i = 0; i < order.Count; i++)
-                order.AddRange(Children[order[i]].Values);
+            var owners = new int[size];
+            owners.AsSpan().Fill(-1);
+            return owners;
+        }
+
+        private static int[] Identity(int size)
+        {
+            var identity = new int[size];
+            for (int i = 0; i < size; i++) identity[i] = i;
+            return identity;
+        }
+    }
+
+    /// <summary>
+    /// The pattern tree while the automaton is built, made from the patterns in sorted order so
+    /// that each new pattern only adds a branch after the prefix it shares with the one before,
+    /// and each state's children come out in class order. The children of state s are
+    /// <see cref="Children"/>[<see cref="ChildStart"/>[s] .. <see cref="ChildStart"/>[s + 1]].
+    /// </summary>
+    private sealed class Trie
+    {
+        public Trie(IReadOnlyDictionary<string, ulong> patterns, ushort[] classOf)
+        {
+            var sorted = new string[patterns.Count];
+            var masks = new ulong[patterns.Count];
+            int n = 0;
+            foreach (var (pattern, mask) in patterns)
+            {
+                sorted[n] = pattern;
+                masks[n++] = mask;
+            }
+            Array.Sort(sorted, masks, StringComparer.Ordinal);
+            int capacity = 1;
+            int longest = 0;
+            foreach (var pattern in sorted)
+            {
+                capacity += pattern.Length;
+                longest = Math.Max(longest, pattern.Length);
+            }
+
+            var parent = new int[capacity];
+            EdgeClass = new ushort[capacity];
+            Depth = new int[capacity];
+            Mask = new ulong[capacity];
+            var path = new int[longest + 1];
+            int count = 1;
+            string previous = "";
+            for (int p = 0; p < sorted.Length; p++)
+            {
+                var pattern = sorted[p];
+                int shared = pattern.AsSpan().CommonPrefixLength(previous);
+                int state = path[shared];
+                for (int i = shared; i < pattern.Length; i++)
+                {
+                    parent[count] = state;
+                    EdgeClass[count] = classOf[pattern[i]];
+                    Depth[count] = i + 1;
+                    state = path[i + 1] = count++;
+                }
+                Mask[state] |= masks[p];
+                previous = pattern;
+            }
+            Count = count;
+            Array.Resize(ref parent, count);
+            EdgeClass = EdgeClass[..count];
+            Depth = Depth[..count];
+            Mask = Mask[..count];
+
+            // States are made in the order of the sorted patterns, so a state's children, listed in
+            // the order they were made, are in class order.
+            ChildStart = new int[count + 1];
+            for (int state = 1; state < count; state++)
+                ChildStart[parent[state] + 1]++;
+            for (int state = 0; state < count; state++)
+                ChildStart[state + 1] += ChildStart[state];
+            Children = new int[Math.Max(0, count - 1)];
+            var filled = ChildStart[..count];
+            for (int state = 1; state < count; state++)
+                Children[filled[parent[state]]++] = state;
+        }
+
+        public int Count { get; }
+
+        public ushort[] EdgeClass { get; }
+
+        public int[] Depth { get; }
+
+        public ulong[] Mask { get; }
+
+        public int[] ChildStart { get; }
+
+        public int[] Children { get; }
+
+        /// <summary>The child of <paramref name="state"/> on <paramref name="cls"/>, or 0 when it has none.</summary>
+        public int ChildOn(int state, ushort cls)
+        {
+            int low = ChildStart[state], high = ChildStart[state + 1] - 1;
+            while (low <= high)
+            {
+                int middle = (low + high) >>> 1;
+                ushort found = EdgeClass[Children[middle]];
+                if (found == cls) return Children[middle];
+                if (found < cls) low = middle + 1;
+                else high = middle - 1;
+            }
+            return 0;
+        }
+
+        public int[] BreadthFirstOrder()
+        {
+            var order = new int[Count];
+            int length = 1;
+            for (int i = 0; i < length; i++)
+            {
+                int state = order[i];
+                for (int c = ChildStart[state]; c < ChildStart[state + 1]; c++)
+                    order[length++] = Children[c];
+            }
             return order;
         }
     }
