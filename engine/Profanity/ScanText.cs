@@ -21,9 +21,9 @@ namespace Pellory.Engine.Profanity;
 /// </summary>
 internal ref struct ScanText
 {
-    // How many UTF-16 units of a character and its marks are normalised at once: the base and
-    // about the thirty marks after which Unicode's stream-safe form breaks a run. A longer run is
-    // normalised piece by piece, since the normaliser orders a piece's marks in quadratic time.
+    // How many UTF-16 units of a character and its marks are normalised: the base and about the
+    // thirty marks after which Unicode's stream-safe form breaks a run. The normaliser orders a
+    // run's marks in quadratic time, so the marks past these are not given to it.
     private const int PieceLength = 32;
 
     // The longest decomposition of one UTF-16 unit (U+FDFA gives 18).
@@ -274,8 +274,84 @@ internal ref struct ScanText
         return 0;
     }
 
+    /// <summary>
+    /// Makes the scanned characters when each character of the text becomes exactly one scanned
+    /// character in its place, as compatibility jamo ("ㅋㅋ"), fullwidth letters and broken surrogate
+    /// pairs do: a copy with
+    /// the same positions, so no map back is needed. False, with nothing kept, for any other text.
+    /// </summary>
+    private bool TrySubstitute()
+    {
+        var text = _source.AsSpan();
+        var copy = ArrayPool<char>.Shared.Rent(text.Length);
+        bool hasJamo = false, changed = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int plain = PlainCharLength(text, i);
+            if (plain > 0)
+            {
+                copy[i] = text[i];
+                if (plain == 2) copy[++i] = text[i];
+                continue;
+            }
+            char c = text[i];
+            // A broken surrogate pair and U+FFFE, which the normaliser refuses, are scanned as they are.
+            if (IsRefusedByNormalizer(text, i, CodePointLength(text, i)))
+            {
+                copy[i] = c;
+                continue;
+            }
+            if (char.IsSurrogate(c) || IsAttached(text, i) || SingleCharForm(c) is not { Length: 1 } form
+                || Characters.IsCombiningMark(form[0]))
+            {
+                ArrayPool<char>.Shared.Return(copy);
+                return false;
+            }
+            copy[i] = form[0];
+            changed |= form[0] != c;
+            hasJamo |= form[0] is >= '\u1100' and <= '\u11FF';
+        }
+        if (hasJamo && HasComposableJamo(copy.AsSpan(0, text.Length)))
+        {
+            ArrayPool<char>.Shared.Return(copy);
+            return false;
+        }
+        if (changed)
+        {
+            _normalized = copy;
+            Chars = copy.AsSpan(0, text.Length);
+        }
+        else
+        {
+            ArrayPool<char>.Shared.Return(copy);
+        }
+        return true;
+    }
+
+    private static bool HasComposableJamo(ReadOnlySpan<char> chars)
+    {
+        for (int i = 1; i < chars.Length; i++)
+            if (ComposedJamo(chars[i - 1], chars[i]) >= 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The syllable that <paramref name="previous"/> and <paramref name="c"/> make (a leading jamo
+    /// and a vowel, or a syllable without a final and a trailing jamo), or -1.
+    /// </summary>
+    private static int ComposedJamo(int previous, int c)
+    {
+        if (previous - LeadingBase is >= 0 and < LeadingCount && c - VowelBase is >= 0 and < VowelCount)
+            return SyllableBase + ((previous - LeadingBase) * VowelCount + (c - VowelBase)) * TrailingCount;
+        if (previous - SyllableBase is >= 0 and < SyllableCount && (previous - SyllableBase) % TrailingCount == 0
+            && c - TrailingBase is > 0 and < TrailingCount)
+            return previous + (c - TrailingBase);
+        return -1;
+    }
+
     private void Normalize()
     {
+        if (TrySubstitute()) return;
         var text = _source.AsSpan();
         int capacity = text.Length + 16;
         _normalized = ArrayPool<char>.Shared.Rent(capacity);
@@ -308,6 +384,7 @@ internal ref struct ScanText
             int end = SegmentEnd(text, start);
             int baseLength = CodePointLength(text, start);
             int pieceLength = 0;
+            bool first = true;
             if (IsRefusedByNormalizer(text, start, baseLength))
                 length = Emit(text.Slice(start, baseLength), start, end, length, ref hasJamo);
             else if (!IsLeftOut(text, start, baseLength))
@@ -322,15 +399,18 @@ internal ref struct ScanText
                 {
                     if (pieceLength == piece.Length)
                     {
-                        length = EmitNormalized(piece, start, end, length, ref hasJamo);
+                        length = first ? EmitNormalized(piece, start, end, length, ref hasJamo) : Emit(piece, start, end, length, ref hasJamo);
                         pieceLength = 0;
+                        first = false;
                     }
                     piece[pieceLength++] = text[i];
                 }
                 i += markLength;
             }
+            // Past the stream-safe limit the marks are scanned as written: no word is spelt with
+            // so many, and the word scan steps over them whatever their order.
             if (pieceLength > 0)
-                length = EmitNormalized(piece[..pieceLength], start, end, length, ref hasJamo);
+                length = first ? EmitNormalized(piece[..pieceLength], start, end, length, ref hasJamo) : Emit(piece[..pieceLength], start, end, length, ref hasJamo);
             start = end;
         }
         if (hasJamo)
@@ -403,12 +483,7 @@ internal ref struct ScanText
             if (written > 0)
             {
                 char previous = chars[written - 1];
-                int composed = -1;
-                if (previous - LeadingBase is >= 0 and < LeadingCount && c - VowelBase is >= 0 and < VowelCount)
-                    composed = SyllableBase + ((previous - LeadingBase) * VowelCount + (c - VowelBase)) * TrailingCount;
-                else if (previous - SyllableBase is >= 0 and < SyllableCount && (previous - SyllableBase) % TrailingCount == 0
-                    && c - TrailingBase is > 0 and < TrailingCount)
-                    composed = previous + (c - TrailingBase);
+                int composed = ComposedJamo(previous, c);
                 if (composed >= 0)
                 {
                     chars[written - 1] = (char)composed;

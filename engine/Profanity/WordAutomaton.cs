@@ -35,12 +35,18 @@ internal sealed class WordAutomaton
     private readonly ushort[]? _delta;
 
     // Packed transitions: the root's full row, and each other state's own transitions at
-    // _base[state] + class, valid where _owner holds that state; failure links for the rest.
+    // _states[state].Base + class, valid where the slot's owner is that state; failure links for
+    // the rest. What a step reads of a state, and of a slot, sits together in one cache line.
     private readonly int[] _rootNext;
-    private readonly int[] _base = [];
-    private readonly int[] _owner = [];
-    private readonly int[] _target = [];
+    private readonly PackedState[] _states = [];
+    private readonly PackedSlot[] _slots = [];
     private readonly int[] _fail;
+
+    // Beside packed transitions, when it fits: each state's full row over the classes of ASCII
+    // characters (numbered first), _asciiDelta[state * _asciiClassCount + class], so that Latin
+    // text, whose words share many prefixes and so follow long failure chains, steps in one look-up.
+    private readonly ushort[]? _asciiDelta;
+    private readonly int _asciiClassCount;
 
     // Pattern endings: the pattern's length, its source mask, and the chain of endings per state.
     private readonly int[] _depth;
@@ -101,9 +107,20 @@ internal sealed class WordAutomaton
         }
 
         if (count <= ushort.MaxValue + 1 && (long)count * _classCount <= denseTableLimit)
-            _delta = BuildDenseTable(trie, order);
+            _delta = BuildDenseTable(trie, order, _classCount);
         else
-            (_base, _owner, _target) = BuildPackedTable(trie);
+        {
+            var (stateBase, slots) = BuildPackedTable(trie);
+            _slots = slots;
+            _states = new PackedState[count];
+            for (int state = 0; state < count; state++)
+                _states[state] = new PackedState(stateBase[state], _fail[state], _firstEnding[state]);
+            _asciiClassCount = SkippedMark + 1;
+            for (int c = 0; c < 0x80; c++)
+                if (classOfPatternChar[c] != 0) _asciiClassCount++;
+            if (count <= ushort.MaxValue + 1 && (long)count * _asciiClassCount <= denseTableLimit)
+                _asciiDelta = BuildDenseTable(trie, order, _asciiClassCount);
+        }
 
         _isEmpty = patterns.Count == 0;
     }
@@ -138,10 +155,10 @@ internal sealed class WordAutomaton
         }
 
         var rootNext = _rootNext;
-        var stateBase = _base;
-        var owner = _owner;
-        var target = _target;
-        var fail = _fail;
+        var states = _states;
+        var slots = _slots;
+        var asciiDelta = _asciiDelta;
+        int asciiClassCount = asciiDelta is null ? 0 : _asciiClassCount;
         for (int i = 0, state = 0; i < text.Length;)
         {
             int cls = classOf[text[i++]];
@@ -151,23 +168,30 @@ internal sealed class WordAutomaton
                 state = 0;
                 continue;
             }
-            while (true)
+            if (cls < asciiClassCount)
             {
-                // Every base plus every class lies inside the packed arrays, so the slot always exists.
-                int slot = stateBase[state] + cls;
-                if (owner[slot] == state)
-                {
-                    state = target[slot];
-                    break;
-                }
-                if (state == 0)
-                {
-                    state = rootNext[cls];
-                    break;
-                }
-                state = fail[state];
+                state = asciiDelta![state * asciiClassCount + cls];
             }
-            if (firstEnding[state] >= 0)
+            else
+            {
+                while (true)
+                {
+                    // Every base plus every class lies inside the packed arrays, so the slot always exists.
+                    ref readonly var slot = ref slots[states[state].Base + cls];
+                    if (slot.Owner == state)
+                    {
+                        state = slot.Target;
+                        break;
+                    }
+                    if (state == 0)
+                    {
+                        state = rootNext[cls];
+                        break;
+                    }
+                    state = states[state].Fail;
+                }
+            }
+            if (states[state].FirstEnding >= 0)
                 MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord);
         }
     }
@@ -209,8 +233,8 @@ internal sealed class WordAutomaton
         if (cls == 0) return 0;
         while (true)
         {
-            int slot = _base[state] + cls;
-            if (_owner[slot] == state) return _target[slot];
+            ref readonly var slot = ref _slots[_states[state].Base + cls];
+            if (slot.Owner == state) return slot.Target;
             if (state == 0) return _rootNext[cls];
             // A mark that does not continue this state is stepped over.
             if (_isMarkClass[cls]) return state;
@@ -246,20 +270,24 @@ internal sealed class WordAutomaton
         }
     }
 
-    private ushort[] BuildDenseTable(Trie trie, int[] order)
+    /// <summary>Every state's full row of transitions over the first <paramref name="columns"/> classes.</summary>
+    private ushort[] BuildDenseTable(Trie trie, int[] order, int columns)
     {
-        var delta = new ushort[trie.Count * _classCount];
-        var markClasses = Enumerable.Range(0, _classCount).Where(cls => _isMarkClass[cls]).ToArray();
+        var delta = new ushort[trie.Count * columns];
+        var markClasses = Enumerable.Range(0, columns).Where(cls => _isMarkClass[cls]).ToArray();
         foreach (int state in order)
         {
-            var row = delta.AsSpan(state * _classCount, _classCount);
+            var row = delta.AsSpan(state * columns, columns);
             if (state != 0)
-                delta.AsSpan(_fail[state] * _classCount, _classCount).CopyTo(row);
+                delta.AsSpan(_fail[state] * columns, columns).CopyTo(row);
             // A mark that does not continue this state is stepped over, whatever the failure state does with it.
             foreach (int cls in markClasses)
                 row[cls] = (ushort)state;
             for (int i = trie.ChildStart[state]; i < trie.ChildStart[state + 1]; i++)
-                row[trie.EdgeClass[trie.Children[i]]] = (ushort)trie.Children[i];
+            {
+                int child = trie.Children[i];
+                if (trie.EdgeClass[child] < columns) row[trie.EdgeClass[child]] = (ushort)child;
+            }
             row[0] = 0;
         }
         return delta;
@@ -273,7 +301,7 @@ internal sealed class WordAutomaton
     /// rows (single ones still fill it), so that holes no row fits are not searched again and again
     /// and the build stays near linear in the number of states.
     /// </summary>
-    private (int[] Base, int[] Owner, int[] Target) BuildPackedTable(Trie trie)
+    private (int[] Base, PackedSlot[] Slots) BuildPackedTable(Trie trie)
     {
         int count = trie.Count;
         var childStart = trie.ChildStart;
@@ -310,9 +338,12 @@ internal sealed class WordAutomaton
             stateBase[state] = at;
         }
         // Room for every base plus every class, so a scan never leaves the arrays.
-        var (owner, target) = slots.ToArrays(stateBase.Max() + _classCount);
-        return (stateBase, owner, target);
+        return (stateBase, slots.ToArray(stateBase.Max() + _classCount));
     }
+
+    private readonly record struct PackedState(int Base, int Fail, int FirstEnding);
+
+    private readonly record struct PackedSlot(int Owner, int Target);
 
     /// <summary>
     /// The slots of the packed table while it is built, with a quick way to the next free one and to
@@ -367,15 +398,12 @@ internal sealed class WordAutomaton
             _nextStart[slot] = slot + 1;
         }
 
-        public (int[] Owner, int[] Target) ToArrays(int minimumLength)
+        public PackedSlot[] ToArray(int minimumLength)
         {
-            int length = Math.Max(minimumLength, _length);
-            var owner = new int[length];
-            var target = new int[length];
-            owner.AsSpan().Fill(-1);
-            _owner.AsSpan(0, Math.Min(_length, length)).CopyTo(owner);
-            _target.AsSpan(0, Math.Min(_length, length)).CopyTo(target);
-            return (owner, target);
+            var slots = new PackedSlot[Math.Max(minimumLength, _length)];
+            for (int i = 0; i < slots.Length; i++)
+                slots[i] = i < _length ? new PackedSlot(_owner[i], _target[i]) : new PackedSlot(-1, 0);
+            return slots;
         }
 
         private int Find(int[] next, int slot)
