@@ -295,10 +295,11 @@ internal ref struct ScanText
                 continue;
             }
             char c = text[i];
-            // A broken surrogate pair and U+FFFE, which the normaliser refuses, are scanned as they are.
+            // The normaliser refuses a broken surrogate pair and U+FFFE; see RefusedForm.
             if (IsRefusedByNormalizer(text, i, CodePointLength(text, i)))
             {
-                copy[i] = c;
+                copy[i] = RefusedForm(c);
+                changed |= copy[i] != c;
                 continue;
             }
             if (char.IsSurrogate(c) || IsAttached(text, i) || SingleCharForm(c) is not { Length: 1 } form
@@ -386,7 +387,7 @@ internal ref struct ScanText
             int pieceLength = 0;
             bool first = true;
             if (IsRefusedByNormalizer(text, start, baseLength))
-                length = Emit(text.Slice(start, baseLength), start, end, length, ref hasJamo);
+                length = Emit([RefusedForm(text[start])], start, end, length, ref hasJamo);
             else if (!IsLeftOut(text, start, baseLength))
             {
                 text.Slice(start, baseLength).CopyTo(piece);
@@ -498,6 +499,13 @@ internal ref struct ScanText
         }
         return written;
     }
+
+    /// <summary>
+    /// How a character the normaliser refuses is scanned: U+FFFE as it is, and half a surrogate
+    /// pair as U+FFFD, which no word holds, so that halves put back together across an invisible
+    /// character or a mark never match as the character they would make.
+    /// </summary>
+    private static char RefusedForm(char c) => char.IsSurrogate(c) ? '\uFFFD' : c;
 
     /// <summary>Whether the normaliser refuses the code point at <paramref name="index"/>: a broken surrogate pair or U+FFFE.</summary>
     private static bool IsRefusedByNormalizer(ReadOnlySpan<char> text, int index, int length) =>

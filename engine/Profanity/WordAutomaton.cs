@@ -127,6 +127,8 @@ internal sealed class WordAutomaton
 
     public bool UsesDenseTable => _delta is not null;
 
+    public int StateCount => _fail.Length;
+
     /// <summary>
     /// Marks every match of a pattern from the sources in <paramref name="sourceMask"/>; with
     /// <paramref name="wholeWord"/>, only matches that do not run on into a longer word.

@@ -120,6 +120,7 @@ public class ProfanityFilterTests
     [InlineData("e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 **야 {lo}")]
     [InlineData("🖕{hi}🖕{lo}{hi}", "*{hi}*{lo}{hi}", "*{hi}*{lo}{hi}")]
     [InlineData("ｄａｍｎ{nc} 바보{nc}\u0301", "****{nc} **{nc}\u0301", "****{nc} **{nc}\u0301")]
+    [InlineData("{hi}\u200B{lo} {hi}\u0301{lo}", "{hi}\u200B{lo} {hi}\u0301{lo}", "{hi}\u200B{lo} {hi}\u0301{lo}")]
     public void TextTheNormaliserRefusesIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
     {
         static string Expand(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal)
