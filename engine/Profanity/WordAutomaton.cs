@@ -131,16 +131,16 @@ internal sealed class WordAutomaton
 
     /// <summary>
     /// Marks every match of a pattern from the sources in <paramref name="sourceMask"/>; with
-    /// <paramref name="wholeWord"/>, only matches that do not run on into a longer word.
+    /// <paramref name="wholeWord"/>, only matches that do not run on into a longer word. Returns
+    /// whether a whole-word match was among those marked; without <paramref name="wholeWord"/> that
+    /// is asked only when <paramref name="noteWholeWord"/>, and is false otherwise.
     /// </summary>
-    public void Scan(ref ScanText scan, ulong sourceMask, bool wholeWord)
+    public bool Scan(ref ScanText scan, ulong sourceMask, bool wholeWord, bool noteWholeWord = false)
     {
-        if (_isEmpty) return;
+        if (_isEmpty) return false;
         if (scan.HasMarks)
-        {
-            ScanSteppingOverMarks(ref scan, sourceMask, wholeWord);
-            return;
-        }
+            return ScanSteppingOverMarks(ref scan, sourceMask, wholeWord, noteWholeWord);
+        bool sawWholeWord = false;
         var text = scan.Chars;
         var classOf = _classOf;
         var firstEnding = _firstEnding;
@@ -151,9 +151,9 @@ internal sealed class WordAutomaton
             {
                 state = delta[state * classCount + classOf[text[i++]]];
                 if (firstEnding[state] >= 0)
-                    MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord);
+                    sawWholeWord |= MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord, noteWholeWord && !sawWholeWord);
             }
-            return;
+            return sawWholeWord;
         }
 
         var rootNext = _rootNext;
@@ -194,8 +194,9 @@ internal sealed class WordAutomaton
                 }
             }
             if (states[state].FirstEnding >= 0)
-                MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord);
+                sawWholeWord |= MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord, noteWholeWord && !sawWholeWord);
         }
+        return sawWholeWord;
     }
 
     /// <summary>
@@ -203,8 +204,9 @@ internal sealed class WordAutomaton
     /// state is stepped over, so a match may hold marks between its characters; where each matched
     /// character sits is kept, to find where a match starts.
     /// </summary>
-    private void ScanSteppingOverMarks(ref ScanText scan, ulong sourceMask, bool wholeWord)
+    private bool ScanSteppingOverMarks(ref ScanText scan, ulong sourceMask, bool wholeWord, bool noteWholeWord)
     {
+        bool sawWholeWord = false;
         var text = scan.Chars;
         var taken = ArrayPool<int>.Shared.Rent(text.Length);
         try
@@ -219,8 +221,9 @@ internal sealed class WordAutomaton
                 taken[count++] = i;
                 state = next;
                 if (_firstEnding[state] >= 0)
-                    MarkEndings(ref scan, text, state, i + 1, taken.AsSpan(0, count), sourceMask, wholeWord);
+                    sawWholeWord |= MarkEndings(ref scan, text, state, i + 1, taken.AsSpan(0, count), sourceMask, wholeWord, noteWholeWord && !sawWholeWord);
             }
+            return sawWholeWord;
         }
         finally
         {
@@ -245,19 +248,28 @@ internal sealed class WordAutomaton
     }
 
     /// <summary>
-    /// Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>. Each
-    /// pattern starts its length in characters before <paramref name="end"/>, or, when marks were
-    /// stepped over, at the character that many places back in <paramref name="taken"/>.
+    /// Marks the patterns that end at <paramref name="end"/> in <paramref name="state"/>, and says
+    /// whether one of them is a whole word (asked only with <paramref name="wholeWord"/> or
+    /// <paramref name="noteWholeWord"/>). Each pattern starts its length in characters before
+    /// <paramref name="end"/>, or, when marks were stepped over, at the character that many places
+    /// back in <paramref name="taken"/>.
     /// </summary>
-    private void MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ReadOnlySpan<int> taken, ulong sourceMask, bool wholeWord)
+    private bool MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ReadOnlySpan<int> taken, ulong sourceMask, bool wholeWord, bool noteWholeWord)
     {
+        bool sawWholeWord = false;
         for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
         {
             if ((_mask[ending] & sourceMask) == 0) continue;
             int start = taken.IsEmpty ? end - _depth[ending] : taken[^_depth[ending]];
-            if (wholeWord && !Characters.IsWordEdge(text, start, end)) continue;
+            if (wholeWord || noteWholeWord && !sawWholeWord)
+            {
+                bool isWholeWord = Characters.IsWordEdge(text, start, end);
+                if (wholeWord && !isWholeWord) continue;
+                sawWholeWord |= isWholeWord;
+            }
             scan.Mark(start, end);
         }
+        return sawWholeWord;
     }
 
     /// <summary>The state reached from <paramref name="state"/>'s failure chain on <paramref name="cls"/>.</summary>
@@ -462,15 +474,24 @@ internal sealed class WordAutomaton
     {
         public Trie(IReadOnlyDictionary<string, ulong> patterns, ushort[] classOf)
         {
+            // Sorted by the first character into buckets, then each bucket on its own: many short sorts.
+            var bucketStart = new int[char.MaxValue + 2];
+            foreach (var pattern in patterns.Keys)
+                bucketStart[FirstChar(pattern) + 1]++;
+            for (int c = 1; c < bucketStart.Length; c++)
+                bucketStart[c] += bucketStart[c - 1];
             var sorted = new string[patterns.Count];
             var masks = new ulong[patterns.Count];
-            int n = 0;
+            var nextInBucket = bucketStart.AsSpan(0, char.MaxValue + 1).ToArray();
             foreach (var (pattern, mask) in patterns)
             {
-                sorted[n] = pattern;
-                masks[n++] = mask;
+                int at = nextInBucket[FirstChar(pattern)]++;
+                sorted[at] = pattern;
+                masks[at] = mask;
             }
-            Array.Sort(sorted, masks, StringComparer.Ordinal);
+            for (int c = 0; c <= char.MaxValue; c++)
+                if (bucketStart[c + 1] - bucketStart[c] > 1)
+                    Array.Sort(sorted, masks, bucketStart[c], bucketStart[c + 1] - bucketStart[c], StringComparer.Ordinal);
             int capacity = 1;
             int longest = 0;
             foreach (var pattern in sorted)
@@ -523,6 +544,8 @@ internal sealed class WordAutomaton
         public int Count { get; }
 
         public ushort[] EdgeClass { get; }
+
+        private static char FirstChar(string pattern) => pattern.Length == 0 ? '\0' : pattern[0];
 
         public int[] Depth { get; }
 

@@ -81,9 +81,11 @@ public static class BadWordFilter
         if (wholeWords is null || anywhere is null || links is null)
             throw new InvalidOperationException("The profanity filters have not been created.");
 
-        text = wholeWords.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
-        if (simpleCheck)
-            text = anywhere.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
+        // The anywhere pass works on the whole-word pass's result; the filter answers both passes
+        // from one scan when the first would change nothing.
+        text = simpleCheck
+            ? wholeWords.ReplaceAllThen(anywhere, text, markOnly: false, prefix: "", suffix: "", sourceNames)
+            : wholeWords.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
         return links.ReplaceAll(text, markOnly: false, prefix: "", suffix: "");
     }
 

@@ -131,6 +131,31 @@ public class ProfanityFilterTests
         Assert.Equal(Expand(text), Links.ReplaceAll(Expand(text), markOnly: false, "", ""));
     }
 
+    [Theory]
+    [InlineData("너 바보야 damn", false, "", "")]
+    [InlineData("너 바보야 ㅅㅂ진짜", false, "", "")]
+    [InlineData("first class", true, "<", ">")]
+    [InlineData("damn damned assass", false, "[", "]")]
+    [InlineData("damn damned assass", true, "<", ">")]
+    [InlineData("e\u0301 바\u200B보야 i\u0301", false, "", "")]
+    [InlineData("a clean message", false, "", "")]
+    [InlineData("", false, "", "")]
+    public void BothWordPassesFromOneCallGiveWhatTwoCallsInTurnGive(string text, bool markOnly, string prefix, string suffix)
+    {
+        foreach (var sources in new[] { null, ["english"], ["korean", "spanish"], Array.Empty<string>() })
+        {
+            var inTurn = Anywhere.ReplaceAll(WholeWords.ReplaceAll(text, markOnly, prefix, suffix, sources), markOnly, prefix, suffix, sources);
+            Assert.Equal(inTurn, WholeWords.ReplaceAllThen(Anywhere, text, markOnly, prefix, suffix, sources));
+        }
+        // Filters of different managers, or in the other order, are simply run in turn.
+        var other = new ProfanityManager(new Dictionary<string, IReadOnlyList<string>> { ["english"] = ["ass"] }, new Dictionary<string, IReadOnlyList<string>>());
+        var otherAnywhere = other.CreateWordFilter(simpleCheck: true);
+        Assert.Equal(otherAnywhere.ReplaceAll(WholeWords.ReplaceAll(text, markOnly, prefix, suffix), markOnly, prefix, suffix),
+            WholeWords.ReplaceAllThen(otherAnywhere, text, markOnly, prefix, suffix));
+        Assert.Equal(WholeWords.ReplaceAll(Anywhere.ReplaceAll(text, markOnly, prefix, suffix), markOnly, prefix, suffix),
+            Anywhere.ReplaceAllThen(WholeWords, text, markOnly, prefix, suffix));
+    }
+
     [Fact]
     public void CleanTextComesBackAsTheSameString()
     {
