@@ -114,6 +114,14 @@ public class HiddenWordTests
     }
 
     [Fact]
+    public void AHostOfThousandsOfLabelsIsLookedUpByItsShortSuffixesOnly()
+    {
+        var labels = string.Concat(Enumerable.Repeat("a.", 50_000));
+        Assert.Equal("see " + new string('*', labels.Length + 3), Links.ReplaceAll("see " + labels + "com", false, "", ""));
+        Assert.Equal("see " + labels + "zz", Links.ReplaceAll("see " + labels + "zz", false, "", ""));
+    }
+
+    [Fact]
     public void ALongRunOfMarksIsStarredWithItsLetter()
     {
         var marks = string.Concat(Enumerable.Repeat("\u0300\u0316", 10_000));
