@@ -10,12 +10,13 @@ namespace Pellory.Engine.Profanity;
 /// character shares a class; characters in no pattern share class 0, combining marks in no
 /// pattern class 1), which also makes the scan case-insensitive without copying the text.
 /// A combining mark that does not continue the pattern being matched is stepped over, so an accent
-/// put on a letter does not hide a word; a pattern that spells a mark still needs it. An
-/// automaton small enough steps through a dense
-/// table, one look-up a character. A larger one keeps each state's own transitions packed into one
-/// shared array (a double array: a state's transition on a class sits at its base plus the class,
-/// and the slot names its owner), so finding a transition is one look-up, and follows failure links
-/// where a state has none; the arrays stay small enough to stay in the processor's caches.
+/// put on a letter does not hide a word; a pattern that spells a mark still needs it. An automaton
+/// small enough steps through a dense table, one look-up a character. A larger one keeps each
+/// state's own transitions packed into one shared array (a double array: a state's transition on a
+/// class sits at its base plus the class, and the slot names its owner), so finding a transition is
+/// one look-up, and follows failure links where a state has none; beside it, while that fits, each
+/// state has a full row over the ASCII classes. The arrays stay small enough to stay in the
+/// processor's caches.
 /// </summary>
 internal sealed class WordAutomaton
 {
