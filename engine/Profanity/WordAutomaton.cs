@@ -43,11 +43,14 @@ internal sealed class WordAutomaton
     private readonly PackedSlot[] _slots = [];
     private readonly int[] _fail;
 
-    // Beside packed transitions, when it fits: each state's full row over the classes of ASCII
-    // characters (numbered first), _asciiDelta[state * _asciiClassCount + class], so that Latin
-    // text, whose words share many prefixes and so follow long failure chains, steps in one look-up.
-    private readonly ushort[]? _asciiDelta;
+    // Beside packed transitions: the full rows over the classes of ASCII characters (numbered
+    // first) of the first states, which are the shallowest, _asciiRows[state * _asciiClassCount +
+    // class], so that Latin text, whose words share many prefixes and so follow long failure
+    // chains, mostly steps in one look-up.
+    private const int AsciiRowEntries = 1 << 20;
+    private readonly int[] _asciiRows = [];
     private readonly int _asciiClassCount;
+    private readonly int _asciiRowCount;
 
     // Pattern endings: the pattern's length, its source mask, and the chain of endings per state.
     private readonly int[] _depth;
@@ -119,8 +122,8 @@ internal sealed class WordAutomaton
             _asciiClassCount = SkippedMark + 1;
             for (int c = 0; c < 0x80; c++)
                 if (classOfPatternChar[c] != 0) _asciiClassCount++;
-            if (count <= ushort.MaxValue + 1 && (long)count * _asciiClassCount <= denseTableLimit)
-                _asciiDelta = BuildDenseTable(trie, order, _asciiClassCount);
+            _asciiRowCount = (int)Math.Min(count, Math.Min(denseTableLimit, AsciiRowEntries) / _asciiClassCount);
+            _asciiRows = BuildAsciiRows(trie);
         }
 
         _isEmpty = patterns.Count == 0;
@@ -160,8 +163,9 @@ internal sealed class WordAutomaton
         var rootNext = _rootNext;
         var states = _states;
         var slots = _slots;
-        var asciiDelta = _asciiDelta;
-        int asciiClassCount = asciiDelta is null ? 0 : _asciiClassCount;
+        var asciiRows = _asciiRows;
+        int asciiClassCount = _asciiClassCount;
+        int asciiRowCount = _asciiRowCount;
         for (int i = 0, state = 0; i < text.Length;)
         {
             int cls = classOf[text[i++]];
@@ -171,28 +175,26 @@ internal sealed class WordAutomaton
                 state = 0;
                 continue;
             }
-            if (cls < asciiClassCount)
+            while (true)
             {
-                state = asciiDelta![state * asciiClassCount + cls];
-            }
-            else
-            {
-                while (true)
+                if (cls < asciiClassCount && state < asciiRowCount)
                 {
-                    // Every base plus every class lies inside the packed arrays, so the slot always exists.
-                    ref readonly var slot = ref slots[states[state].Base + cls];
-                    if (slot.Owner == state)
-                    {
-                        state = slot.Target;
-                        break;
-                    }
-                    if (state == 0)
-                    {
-                        state = rootNext[cls];
-                        break;
-                    }
-                    state = states[state].Fail;
+                    state = asciiRows[state * asciiClassCount + cls];
+                    break;
                 }
+                // Every base plus every class lies inside the packed arrays, so the slot always exists.
+                ref readonly var slot = ref slots[states[state].Base + cls];
+                if (slot.Owner == state)
+                {
+                    state = slot.Target;
+                    break;
+                }
+                if (state == 0)
+                {
+                    state = rootNext[cls];
+                    break;
+                }
+                state = states[state].Fail;
             }
             if (states[state].FirstEnding >= 0)
                 sawWholeWord |= MarkEndings(ref scan, text, state, i, [], sourceMask, wholeWord, noteWholeWord && !sawWholeWord);
@@ -283,6 +285,30 @@ internal sealed class WordAutomaton
             if (next > 0) return next;
             state = _fail[state];
         }
+    }
+
+    /// <summary>
+    /// The rows over the ASCII classes of the first <see cref="_asciiRowCount"/> states. States are
+    /// numbered breadth first, so a state's failure state comes before it and has its row already.
+    /// </summary>
+    private int[] BuildAsciiRows(Trie trie)
+    {
+        int columns = _asciiClassCount;
+        var rows = new int[_asciiRowCount * columns];
+        for (int state = 0; state < _asciiRowCount; state++)
+        {
+            var row = rows.AsSpan(state * columns, columns);
+            if (state != 0)
+                rows.AsSpan(_fail[state] * columns, columns).CopyTo(row);
+            row[SkippedMark] = state;
+            for (int i = trie.ChildStart[state]; i < trie.ChildStart[state + 1]; i++)
+            {
+                int child = trie.Children[i];
+                if (trie.EdgeClass[child] < columns) row[trie.EdgeClass[child]] = child;
+            }
+            row[0] = 0;
+        }
+        return rows;
     }
 
     /// <summary>Every state's full row of transitions over the first <paramref name="columns"/> classes.</summary>
@@ -530,31 +556,58 @@ internal sealed class WordAutomaton
             Mask = Mask[..count];
 
             // States are made in the order of the sorted patterns, so a state's children, listed in
-            // the order they were made, are in class order.
-            ChildStart = new int[count + 1];
+            // the order they were made, are in class order. They are then numbered again breadth
+            // first, which keeps that order and puts the shallow states, where a scan spends most
+            // of its steps, first.
+            (ChildStart, Children) = ChildLists(parent);
+            var order = BreadthFirstOrder();
+            var number = new int[count];
+            for (int i = 0; i < count; i++)
+                number[order[i]] = i;
+            var renumberedParent = new int[count];
+            var edgeClass = new ushort[count];
+            var depth = new int[count];
+            var stateMask = new ulong[count];
+            for (int i = 0; i < count; i++)
+            {
+                int state = order[i];
+                renumberedParent[i] = number[parent[state]];
+                edgeClass[i] = EdgeClass[state];
+                depth[i] = Depth[state];
+                stateMask[i] = Mask[state];
+            }
+            (EdgeClass, Depth, Mask) = (edgeClass, depth, stateMask);
+            (ChildStart, Children) = ChildLists(renumberedParent);
+        }
+
+        private static (int[] Start, int[] Children) ChildLists(int[] parent)
+        {
+            int count = parent.Length;
+            var start = new int[count + 1];
             for (int state = 1; state < count; state++)
-                ChildStart[parent[state] + 1]++;
+                start[parent[state] + 1]++;
             for (int state = 0; state < count; state++)
-                ChildStart[state + 1] += ChildStart[state];
-            Children = new int[Math.Max(0, count - 1)];
-            var filled = ChildStart[..count];
+                start[state + 1] += start[state];
+            var children = new int[Math.Max(0, count - 1)];
+            var filled = start[..count];
             for (int state = 1; state < count; state++)
-                Children[filled[parent[state]]++] = state;
+                children[filled[parent[state]]++] = state;
+            return (start, children);
         }
 
         public int Count { get; }
 
-        public ushort[] EdgeClass { get; }
+        public ushort[] EdgeClass { get; private set; }
 
         private static char FirstChar(string pattern) => pattern.Length == 0 ? '\0' : pattern[0];
 
-        public int[] Depth { get; }
+        public int[] Depth { get; private set; }
 
-        public ulong[] Mask { get; }
+        public ulong[] Mask { get; private set; }
 
-        public int[] ChildStart { get; }
+        public int[] ChildStart { get; private set; }
 
-        public int[] Children { get; }
+        public int[] Children { get; private set; }
 
         /// <summary>The child of <paramref name="state"/> on <paramref name="cls"/>, or 0 when it has none.</summary>
         public int ChildOn(int state, ushort cls)
