@@ -364,7 +364,8 @@ internal sealed class WordAutomaton
             placing[startOfLength[longest - (childStart[state + 1] - childStart[state])]++] = state;
 
         var stateBase = new int[count];
-        var slots = new SlotMap(count + _classCount);
+        // Rows fill nearly every slot, so this is about the table's final size.
+        var slots = new SlotMap(count + count / 8 + _classCount);
         foreach (int state in placing)
         {
             var row = children.AsSpan(childStart[state], childStart[state + 1] - childStart[state]);
@@ -501,43 +502,66 @@ internal sealed class WordAutomaton
     {
         public Trie(IReadOnlyDictionary<string, ulong> patterns, ushort[] classOf)
         {
-            // Sorted by the first character into buckets, then each bucket on its own: many short sorts.
-            var bucketStart = new int[char.MaxValue + 2];
-            foreach (var pattern in patterns.Keys)
-                bucketStart[FirstChar(pattern) + 1]++;
-            for (int c = 1; c < bucketStart.Length; c++)
-                bucketStart[c] += bucketStart[c - 1];
-            var sorted = new string[patterns.Count];
-            var masks = new ulong[patterns.Count];
-            var nextInBucket = bucketStart.AsSpan(0, char.MaxValue + 1).ToArray();
-            foreach (var (pattern, mask) in patterns)
-            {
-                int at = nextInBucket[FirstChar(pattern)]++;
-                sorted[at] = pattern;
-                masks[at] = mask;
-            }
-            for (int c = 0; c <= char.MaxValue; c++)
-                if (bucketStart[c + 1] - bucketStart[c] > 1)
-                    Array.Sort(sorted, masks, bucketStart[c], bucketStart[c + 1] - bucketStart[c], StringComparer.Ordinal);
+            // The patterns' characters side by side in one buffer, and their order by a key of
+            // their first four characters, sorted as numbers; only patterns whose keys tie are
+            // compared as text. A large list then sorts without chasing its strings around the heap.
+            int n = patterns.Count;
+            var offsets = new int[n + 1];
+            var masks = new ulong[n];
             int capacity = 1;
             int longest = 0;
-            foreach (var pattern in sorted)
+            foreach (var pattern in patterns.Keys)
             {
                 capacity += pattern.Length;
                 longest = Math.Max(longest, pattern.Length);
             }
-
-            var parent = new int[capacity];
-            EdgeClass = new ushort[capacity];
-            Depth = new int[capacity];
-            Mask = new ulong[capacity];
-            var path = new int[longest + 1];
-            int count = 1;
-            string previous = "";
-            for (int p = 0; p < sorted.Length; p++)
+            var chars = new char[capacity];
+            var keys = new ulong[n];
+            var sorted = new int[n];
+            int next = 0;
+            foreach (var (pattern, mask) in patterns)
             {
-                var pattern = sorted[p];
-                int shared = pattern.AsSpan().CommonPrefixLength(previous);
+                pattern.CopyTo(chars.AsSpan(offsets[next]));
+                offsets[next + 1] = offsets[next] + pattern.Length;
+                masks[next] = mask;
+                ulong key = 0;
+                for (int i = 0; i < 4; i++)
+                    key = key << 16 | (i < pattern.Length ? pattern[i] : 0u);
+                keys[next] = key;
+                sorted[next] = next;
+                next++;
+            }
+            Array.Sort(keys, sorted);
+            var byText = new PatternOrder(chars, offsets);
+            for (int run = 0; run < n;)
+            {
+                int runEnd = run + 1;
+                while (runEnd < n && keys[runEnd] == keys[run]) runEnd++;
+                if (runEnd - run > 1) Array.Sort(sorted, run, runEnd - run, byText);
+                run = runEnd;
+            }
+
+            // Each pattern adds a state for each character past the prefix it shares with the one before.
+            int count = 1;
+            ReadOnlySpan<char> previous = "";
+            foreach (int p in sorted)
+            {
+                var pattern = byText.Text(p);
+                count += pattern.Length - pattern.CommonPrefixLength(previous);
+                previous = pattern;
+            }
+            Count = count;
+            var parent = new int[count];
+            EdgeClass = new ushort[count];
+            Depth = new int[count];
+            Mask = new ulong[count];
+            var path = new int[longest + 1];
+            count = 1;
+            previous = "";
+            foreach (int p in sorted)
+            {
+                var pattern = byText.Text(p);
+                int shared = pattern.CommonPrefixLength(previous);
                 int state = path[shared];
                 for (int i = shared; i < pattern.Length; i++)
                 {
@@ -549,11 +573,6 @@ internal sealed class WordAutomaton
                 Mask[state] |= masks[p];
                 previous = pattern;
             }
-            Count = count;
-            Array.Resize(ref parent, count);
-            EdgeClass = EdgeClass[..count];
-            Depth = Depth[..count];
-            Mask = Mask[..count];
 
             // States are made in the order of the sorted patterns, so a state's children, listed in
             // the order they were made, are in class order. They are then numbered again breadth
@@ -599,7 +618,13 @@ internal sealed class WordAutomaton
 
         public ushort[] EdgeClass { get; private set; }
 
-        private static char FirstChar(string pattern) => pattern.Length == 0 ? '\0' : pattern[0];
+        /// <summary>Orders patterns, by their index, as their texts sort ordinally.</summary>
+        private sealed class PatternOrder(char[] chars, int[] offsets) : IComparer<int>
+        {
+            public ReadOnlySpan<char> Text(int pattern) => chars.AsSpan(offsets[pattern], offsets[pattern + 1] - offsets[pattern]);
+
+            public int Compare(int x, int y) => Text(x).SequenceCompareTo(Text(y));
+        }
 
         public int[] Depth { get; private set; }
 
