@@ -3,34 +3,42 @@ using System.Text;
 namespace Pellory.Bench.Profanity;
 
 /// <summary>
-/// Word lists and chat messages made from a fixed seed: 2,000 words over the four sources a
-/// Korean-language send filters with, a list of link domains, and 10,000 messages, half English and
-/// half Korean, of which some hold a listed word, some a link and most neither.
+/// Word lists and chat messages made from a fixed seed: words over the four sources a
+/// Korean-language send filters with (2,000 unless a case asks for more), a list of link domains,
+/// and 10,000 messages, half English and half Korean, of which some hold a listed word, some a link,
+/// a few an invisible character or a long run of combining marks, and most neither.
 /// </summary>
 internal static class ChatTextGenerator
 {
     public const int MessageCount = 10_000;
 
-    // The sources a Korean device filters with and how many words each holds: 2,000 in all.
-    public static readonly (string Source, int Count)[] Sources = [("english", 900), ("korean", 900), ("_global", 160), ("_emoji", 40)];
+    public const int DefaultWordCount = 2_000;
+
+    // The sources a Korean device filters with and each one's share of the words, in thousandths.
+    public static readonly (string Source, int PerMille)[] Sources = [("english", 450), ("korean", 450), ("_global", 80), ("_emoji", 20)];
+
+    // There are fewer single emoji than a large list holds, so words past these are pairs.
+    private const int SingleEmojiWords = 300;
 
     private const string Latin = "abcdefghijklmnopqrstuvwxyz";
     private const int DomainCount = 120;
 
-    public static Dictionary<string, string[]> WordLists()
+    public static Dictionary<string, string[]> WordLists(int wordCount = DefaultWordCount)
     {
         var random = new Random(20_261_231);
         var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var lists = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (var (source, count) in Sources)
+        foreach (var (source, perMille) in Sources)
         {
+            var count = (int)((long)wordCount * perMille / 1000);
             var words = new List<string>(count);
             while (words.Count < count)
             {
                 var word = source switch
                 {
                     "korean" => Hangul(random, random.Next(2, 4)),
-                    "_emoji" => char.ConvertFromUtf32(0x1F300 + random.Next(0, 0x2FF)),
+                    "_emoji" when words.Count < SingleEmojiWords => Emoji(random),
+                    "_emoji" => Emoji(random) + Emoji(random),
                     "_global" => Letters(random, random.Next(3, 5)),
                     _ => Letters(random, random.Next(4, 9)),
                 };
@@ -75,8 +83,23 @@ internal static class ChatTextGenerator
             if (random.Next(4) == 0) text.Append(isKorean ? "ㅋㅋ" : "!");
             messages[i] = text.ToString();
         }
+
+        // Shapes a player can type to slow the filter down or slip a word past it: listed words
+        // split by an invisible character, a letter under a long run of combining marks of two
+        // classes (which the normaliser reorders), and text of lone surrogates.
+        string[] invisible = ["\u200D", "\u200B", "\u00AD", "\u2060", "\uFE0F"];
+        for (var i = 50; i < messages.Length; i += 100)
+        {
+            var word = english[random.Next(english.Length)];
+            var split = random.Next(1, word.Length);
+            messages[i] = $"you {word[..split]}{invisible[random.Next(invisible.Length)]}{word[split..]} there";
+        }
+        messages[1_234] = "a" + string.Concat(Enumerable.Repeat("\u0300\u0316", 5_000));
+        messages[5_678] = string.Concat(Enumerable.Repeat("\ud83d ok \udd95", 1_000));
         return messages;
     }
+
+    private static string Emoji(Random random) => char.ConvertFromUtf32(0x1F300 + random.Next(0, 0x2FF));
 
     private static string Letters(Random random, int length) =>
         string.Create(length, random, static (span, r) =>

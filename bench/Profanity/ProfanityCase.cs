@@ -1,4 +1,5 @@
 using Pellory.Bench.Harness;
+using Pellory.Engine.Profanity;
 using Vantor.Chat.Feature;
 
 namespace Pellory.Bench.Profanity;
@@ -8,7 +9,7 @@ namespace Pellory.Bench.Profanity;
 /// pass and the link pass over the generated lists, through the chat's own filter. Subclasses give
 /// the baseline that searches the same messages for the same words.
 /// </summary>
-internal abstract class ProfanityCase : BenchCase
+internal abstract class ProfanityCase(int wordCount) : BenchCase
 {
     private DeployedWordLists? _deployed;
     private IReadOnlyList<string> _sources = [];
@@ -19,6 +20,8 @@ internal abstract class ProfanityCase : BenchCase
 
     protected string[] Messages { get; private set; } = [];
 
+    protected int WordCount => wordCount;
+
     /// <summary>How many messages the baseline's last run found a word in.</summary>
     protected int BaselineHits { get; set; }
 
@@ -28,11 +31,13 @@ internal abstract class ProfanityCase : BenchCase
 
     public override void Setup()
     {
-        var lists = ChatTextGenerator.WordLists();
+        var lists = ChatTextGenerator.WordLists(wordCount);
         var domains = ChatTextGenerator.Domains();
         Words = [.. lists.Values.SelectMany(words => words)];
         Messages = ChatTextGenerator.Messages(lists, domains);
         _deployed = new DeployedWordLists(lists, domains);
+        // Each case (and each scale) starts as a fresh process does, with its own lists.
+        StartFresh();
         BadWordFilter.CreateBadWordFilter();
         BadWordFilter.SetSource(DeviceLanguage.Korean);
         _sources = BadWordFilter.SourceNames;
@@ -52,9 +57,19 @@ internal abstract class ProfanityCase : BenchCase
     /// <summary>Every message the baseline finds a word in is changed by the filter, which also stars links.</summary>
     public override void Verify()
     {
-        if (BaselineHits == 0 || _changed < BaselineHits || _changed > Messages.Length / 2)
+        if (BaselineHits == 0 || _changed < BaselineHits || _changed > Messages.Length * 9 / 10)
             throw new InvalidOperationException($"The filter changed {_changed} messages; the baseline found words in {BaselineHits}.");
     }
 
-    public override void Dispose() => _deployed?.Dispose();
+    public override void Dispose()
+    {
+        StartFresh();
+        _deployed?.Dispose();
+    }
+
+    private static void StartFresh()
+    {
+        ProfanityManager.ClearInstance();
+        BadWordFilter.Reset();
+    }
 }

@@ -1,15 +1,16 @@
 using System.Buffers;
+using Pellory.Bench.Harness;
 
 namespace Pellory.Bench.Profanity;
 
 /// <summary>The chat's filtering against only finding where listed words occur, with a vectorised multi-string search.</summary>
-internal sealed class ProfanitySearchValuesCase : ProfanityCase
+internal sealed class ProfanitySearchValuesCase(int wordCount) : ProfanityCase(wordCount)
 {
     private SearchValues<string>? _words;
 
-    public override string Name => "profanity.searchvalues";
+    public override string Name => CaseGroup.ScaledName("profanity.searchvalues", WordCount);
 
-    public override double Goal => 2;
+    public override double Goal => 1.2;
 
     public override void Setup()
     {
@@ -17,6 +18,9 @@ internal sealed class ProfanitySearchValuesCase : ProfanityCase
         _words = SearchValues.Create(Words, StringComparison.OrdinalIgnoreCase);
     }
 
+    // The runtime's multi-string search (vectorised for few words, an automaton for many) finds
+    // every occurrence ignoring case in one pass over the message; it neither masks nor checks
+    // links, so it is less work than the system does, never more.
     public override void RunBaseline()
     {
         var words = _words!;

@@ -6,12 +6,12 @@ namespace Pellory.Engine.Profanity;
 /// </summary>
 public abstract class ProfanityFilter
 {
-    private readonly SourceSet _sources;
-
-    private protected ProfanityFilter(SourceSet sources) => _sources = sources;
+    private protected ProfanityFilter(SourceSet sources) => Sources = sources;
 
     /// <summary>The sources this filter was built from.</summary>
-    public IReadOnlyCollection<string> SourceNames => _sources.Names;
+    public IReadOnlyCollection<string> SourceNames => Sources.Names;
+
+    private protected SourceSet Sources { get; }
 
     /// <summary>
     /// Finds every match in <paramref name="text"/> and wraps each run of matched characters in
@@ -29,7 +29,7 @@ public abstract class ProfanityFilter
         var scan = ScanText.Create(text);
         try
         {
-            Scan(ref scan, _sources.MaskOf(sourceNames));
+            Scan(ref scan, Sources.MaskOf(sourceNames));
             return scan.Apply(markOnly, prefix, suffix);
         }
         finally

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pellory.Engine.Log;
 
 namespace Pellory.Engine.Profanity;
@@ -20,14 +21,22 @@ public sealed class ProfanityManager
     private readonly Dictionary<string, string[]> _wordSources;
     private readonly Dictionary<string, string[]> _linkSources;
 
+    // One automaton serves every word filter of this manager, with or without simple check: it is
+    // the costly part to build and to keep in the processor's caches.
+    private readonly Lazy<(SourceSet Sources, WordAutomaton Automaton)> _words;
+
     /// <summary>Makes a manager from lists already in memory, each source's patterns as written in a list file.</summary>
     public ProfanityManager(IReadOnlyDictionary<string, IReadOnlyList<string>> wordSources, IReadOnlyDictionary<string, IReadOnlyList<string>> linkSources)
     {
         ArgumentNullException.ThrowIfNull(wordSources);
         ArgumentNullException.ThrowIfNull(linkSources);
-        _wordSources = Prepare(wordSources, static line => line);
-        // A domain may be written as ".example.com"; the dot adds nothing.
-        _linkSources = Prepare(linkSources, static line => line.TrimStart('.'));
+        _wordSources = Prepare(wordSources, static pattern => pattern);
+        _linkSources = Prepare(linkSources, LinkFilter.DomainKey);
+        _words = new(() =>
+        {
+            var sources = new SourceSet(_wordSources.Keys);
+            return (sources, new WordAutomaton(PatternMasks(_wordSources, sources)));
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The process-wide manager, or null before <see cref="CreateInstance"/>.</summary>
@@ -66,11 +75,15 @@ public sealed class ProfanityManager
         return new ProfanityManager(ReadLists(folder), ReadLists(Path.Combine(folder, LinkFolderName)));
     }
 
-    /// <summary>Builds a word filter over every word source; <paramref name="simpleCheck"/> matches inside words too.</summary>
+    /// <summary>
+    /// Makes a word filter over every word source; <paramref name="simpleCheck"/> matches inside
+    /// words too. The matching automaton is built on the first call and shared by every filter after it.
+    /// </summary>
+    /// <exception cref="ArgumentException">More than 64 word sources.</exception>
     public WordFilter CreateWordFilter(bool simpleCheck)
     {
-        var sources = new SourceSet(_wordSources.Keys);
-        return new WordFilter(sources, new WordAutomaton(PatternMasks(_wordSources, sources)), simpleCheck);
+        var (sources, automaton) = _words.Value;
+        return new WordFilter(sources, automaton, simpleCheck);
     }
 
     /// <summary>Builds a link filter over every link source.</summary>
@@ -83,30 +96,34 @@ public sealed class ProfanityManager
     /// <summary>Forgets the process-wide manager, so a test can start from none.</summary>
     internal static void ClearInstance() => Volatile.Write(ref _instance, null);
 
-    private static Dictionary<string, string[]> Prepare(IReadOnlyDictionary<string, IReadOnlyList<string>> sources, Func<string, string> trim)
+    /// <summary>Each source's patterns in folded scanning form, then as <paramref name="key"/> makes them.</summary>
+    private static Dictionary<string, string[]> Prepare(IReadOnlyDictionary<string, IReadOnlyList<string>> sources, Func<string, string> key)
     {
         var prepared = new Dictionary<string, string[]>(StringComparer.Ordinal);
         foreach (var (name, lines) in sources)
         {
-            prepared[name] = lines
-                .Select(line => line.Trim())
-                .Where(line => line.Length > 0 && !line.StartsWith('#'))
-                .Select(line => ScanText.FoldedForm(trim(line)))
-                .Where(pattern => pattern.Length > 0)
-                .Distinct(StringComparer.Ordinal)
-                .ToArray();
+            var patterns = new HashSet<string>(lines.Count, StringComparer.Ordinal);
+            var inOrder = new List<string>(lines.Count);
+            foreach (var line in lines)
+            {
+                var trimmed = line.AsSpan().Trim();
+                if (trimmed.IsEmpty || trimmed[0] == '#') continue;
+                var pattern = key(ScanText.FoldedForm(trimmed.Length == line.Length ? line : trimmed.ToString()));
+                if (pattern.Length > 0 && patterns.Add(pattern)) inOrder.Add(pattern);
+            }
+            prepared[name] = [.. inOrder];
         }
         return prepared;
     }
 
     private static Dictionary<string, ulong> PatternMasks(Dictionary<string, string[]> lists, SourceSet sources)
     {
-        var masks = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var masks = new Dictionary<string, ulong>(lists.Values.Sum(patterns => patterns.Length), StringComparer.Ordinal);
         foreach (var (name, patterns) in lists)
         {
             ulong bit = sources.MaskOf(name);
             foreach (var pattern in patterns)
-                masks[pattern] = masks.GetValueOrDefault(pattern) | bit;
+                CollectionsMarshal.GetValueRefOrAddDefault(masks, pattern, out _) |= bit;
         }
         return masks;
     }

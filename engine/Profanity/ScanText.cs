@@ -9,14 +9,35 @@ namespace Pellory.Engine.Profanity;
 
 /// <summary>
 /// One filter pass over one text: the characters the filter scans and the characters it has matched.
-/// The scanned characters are the text itself when it is already in compatibility-composed form
-/// (NFKC), which is the common case and costs no copy. Otherwise they are the text's NFKC form,
-/// built one base character (with its combining marks) at a time so that every scanned character
-/// maps back to the input characters it came from, and a match stars exactly those.
+/// The scanning form is the compatibility decomposition (NFKD), so that width and compatibility
+/// forms match their plain letters and an accent stands apart from its letter for the word scan
+/// to step over, with conjoining jamo composed back into Hangul syllables, and without
+/// default-ignorable characters (zero-width spaces and joiners, soft hyphens, direction marks,
+/// variation selectors). The scanned characters are the text itself when it is already in that
+/// form, which is the common case and costs no copy. Otherwise they are built one character (with
+/// its marks and invisible characters) at a time so that every scanned character maps back to the
+/// input characters it came from, and a match stars exactly those.
 /// Buffers come from the shared pools, so passes on worker threads share nothing.
 /// </summary>
 internal ref struct ScanText
 {
+    // How many UTF-16 units of a character and its marks are normalised: the base and about the
+    // thirty marks after which Unicode's stream-safe form breaks a run. The normaliser orders a
+    // run's marks in quadratic time, so the marks past these are not given to it.
+    private const int PieceLength = 32;
+
+    // The longest decomposition of one UTF-16 unit (U+FDFA gives 18).
+    private const int MaxDecompositionLength = 18;
+
+    private const int SyllableBase = 0xAC00;
+    private const int SyllableCount = 11_172;
+    private const int LeadingBase = 0x1100;
+    private const int LeadingCount = 19;
+    private const int VowelBase = 0x1161;
+    private const int VowelCount = 21;
+    private const int TrailingBase = 0x11A7;
+    private const int TrailingCount = 28;
+
     private readonly string _source;
     private char[]? _normalized;
     private int[]? _sourceStart;
@@ -32,8 +53,11 @@ internal ref struct ScanText
         Chars = source;
     }
 
-    /// <summary>The characters to match against, in NFKC form.</summary>
+    /// <summary>The characters to match against, in scanning form.</summary>
     public ReadOnlySpan<char> Chars { get; private set; }
+
+    /// <summary>Whether <see cref="Chars"/> holds a combining mark, which the word scan may step over.</summary>
+    public bool HasMarks { get; private set; }
 
     public static ScanText Create(string text)
     {
@@ -44,15 +68,21 @@ internal ref struct ScanText
         return scan;
     }
 
-    /// <summary>The NFKC, case-folded form in which patterns are stored.</summary>
+    /// <summary>The scanning, case-folded form in which patterns are stored.</summary>
     public static string FoldedForm(string pattern)
     {
         var scan = Create(pattern);
         try
         {
-            var folded = scan.Chars.ToArray();
-            for (int i = 0; i < folded.Length; i++)
-                folded[i] = Characters.Fold(folded[i]);
+            var chars = scan.Chars;
+            var fold = Characters.FoldTable;
+            int i = 0;
+            while (i < chars.Length && fold[chars[i]] == chars[i]) i++;
+            // Korean and upper-case words are their own folded form: no copy.
+            if (i == chars.Length && chars.SequenceEqual(pattern)) return pattern;
+            Span<char> folded = chars.Length <= 256 ? stackalloc char[chars.Length] : new char[chars.Length];
+            for (i = 0; i < chars.Length; i++)
+                folded[i] = fold[chars[i]];
             return new string(folded);
         }
         finally
@@ -67,6 +97,12 @@ internal ref struct ScanText
         if (_sourceStart is not null)
         {
             (start, end) = (_sourceStart[start], _sourceEnd![end - 1]);
+        }
+        else if (HasMarks)
+        {
+            // Text scanned as it is maps one to one, so the marks on the last matched letter are
+            // taken here, as a mapped text's segments take them.
+            while (end < _source.Length && Characters.IsCombiningMark(_source[end]) && (_marks is null || _marks[end] == 0)) end++;
         }
         if (_marks is null)
         {
@@ -152,10 +188,23 @@ internal ref struct ScanText
         int count = 0;
         while (!run.IsEmpty)
         {
-            run = run[Math.Max(1, StringInfo.GetNextTextElementLength(run))..];
-            count++;
+            int length = Math.Max(1, StringInfo.GetNextTextElementLength(run));
+            // An invisible character, or a mark cut off from its letter by one, gets no star of its own.
+            if (HasBase(run[..length])) count++;
+            run = run[length..];
         }
-        return count;
+        return Math.Max(1, count);
+    }
+
+    private static bool HasBase(ReadOnlySpan<char> element)
+    {
+        for (int i = 0; i < element.Length;)
+        {
+            int length = CodePointLength(element, i);
+            if (!IsAttached(element, i)) return true;
+            i += length;
+        }
+        return false;
     }
 
     private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)
@@ -168,7 +217,7 @@ internal ref struct ScanText
     /// <summary>
     /// Whether the text is made only of characters that have no compatibility form and never
     /// compose with a neighbour (ASCII, Hangul syllables, CJK unified ideographs, pictographic
-    /// emoji), which makes it NFKC without asking the normaliser. Most chat text is.
+    /// emoji), which makes it its own scanning form without asking the normaliser. Most chat text is.
     /// </summary>
     private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
     {
@@ -210,7 +259,7 @@ internal ref struct ScanText
 
     /// <summary>
     /// The length (1, or 2 for a surrogate pair) of the character at <paramref name="index"/> when it
-    /// is one that NFKC leaves as it is whatever its neighbours (see <see cref="IsPlainlyNormalized"/>);
+    /// is one that the scanning form leaves as it is whatever its neighbours (see <see cref="IsPlainlyNormalized"/>);
     /// 0 for any other, which only the normaliser can answer for.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -225,14 +274,93 @@ internal ref struct ScanText
         return 0;
     }
 
+    /// <summary>
+    /// Makes the scanned characters when each character of the text becomes exactly one scanned
+    /// character in its place, as compatibility jamo ("ㅋㅋ"), fullwidth letters and broken surrogate
+    /// pairs do: a copy with
+    /// the same positions, so no map back is needed. False, with nothing kept, for any other text.
+    /// </summary>
+    private bool TrySubstitute()
+    {
+        var text = _source.AsSpan();
+        var copy = ArrayPool<char>.Shared.Rent(text.Length);
+        bool hasJamo = false, changed = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int plain = PlainCharLength(text, i);
+            if (plain > 0)
+            {
+                copy[i] = text[i];
+                if (plain == 2) copy[++i] = text[i];
+                continue;
+            }
+            char c = text[i];
+            // The normaliser refuses a broken surrogate pair and U+FFFE; see RefusedForm.
+            if (IsRefusedByNormalizer(text, i, CodePointLength(text, i)))
+            {
+                copy[i] = RefusedForm(c);
+                changed |= copy[i] != c;
+                continue;
+            }
+            if (char.IsSurrogate(c) || IsAttached(text, i) || SingleCharForm(c) is not { Length: 1 } form
+                || Characters.IsCombiningMark(form[0]))
+            {
+                ArrayPool<char>.Shared.Return(copy);
+                return false;
+            }
+            copy[i] = form[0];
+            changed |= form[0] != c;
+            hasJamo |= form[0] is >= '\u1100' and <= '\u11FF';
+        }
+        if (hasJamo && HasComposableJamo(copy.AsSpan(0, text.Length)))
+        {
+            ArrayPool<char>.Shared.Return(copy);
+            return false;
+        }
+        if (changed)
+        {
+            _normalized = copy;
+            Chars = copy.AsSpan(0, text.Length);
+        }
+        else
+        {
+            ArrayPool<char>.Shared.Return(copy);
+        }
+        return true;
+    }
+
+    private static bool HasComposableJamo(ReadOnlySpan<char> chars)
+    {
+        for (int i = 1; i < chars.Length; i++)
+            if (ComposedJamo(chars[i - 1], chars[i]) >= 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The syllable that <paramref name="previous"/> and <paramref name="c"/> make (a leading jamo
+    /// and a vowel, or a syllable without a final and a trailing jamo), or -1.
+    /// </summary>
+    private static int ComposedJamo(int previous, int c)
+    {
+        if (previous - LeadingBase is >= 0 and < LeadingCount && c - VowelBase is >= 0 and < VowelCount)
+            return SyllableBase + ((previous - LeadingBase) * VowelCount + (c - VowelBase)) * TrailingCount;
+        if (previous - SyllableBase is >= 0 and < SyllableCount && (previous - SyllableBase) % TrailingCount == 0
+            && c - TrailingBase is > 0 and < TrailingCount)
+            return previous + (c - TrailingBase);
+        return -1;
+    }
+
     private void Normalize()
     {
+        if (TrySubstitute()) return;
         var text = _source.AsSpan();
         int capacity = text.Length + 16;
         _normalized = ArrayPool<char>.Shared.Rent(capacity);
         _sourceStart = ArrayPool<int>.Shared.Rent(capacity);
         _sourceEnd = ArrayPool<int>.Shared.Rent(capacity);
+        Span<char> piece = stackalloc char[PieceLength];
         int length = 0;
+        bool hasJamo = false;
         for (int start = 0; start < text.Length;)
         {
             int plainEnd = PlainRunEnd(text, start);
@@ -250,34 +378,46 @@ internal ref struct ScanText
                 start = plainEnd;
                 continue;
             }
+
+            // One character with the marks and invisible characters after it. Every scanned
+            // character it gives maps back to all of it, so a match stars its marks and no
+            // invisible character is left inside a starred word.
             int end = SegmentEnd(text, start);
-            var segment = text[start..end];
-            int written;
-            if (segment.Length == 1 && !char.IsSurrogate(segment[0]))
+            int baseLength = CodePointLength(text, start);
+            int pieceLength = 0;
+            bool first = true;
+            if (IsRefusedByNormalizer(text, start, baseLength))
+                length = Emit([RefusedForm(text[start])], start, end, length, ref hasJamo);
+            else if (!IsLeftOut(text, start, baseLength))
             {
-                var form = SingleCharForm(segment[0]);
-                EnsureCapacity(length + form.Length);
-                form.CopyTo(_normalized.AsSpan(length));
-                written = form.Length;
+                text.Slice(start, baseLength).CopyTo(piece);
+                pieceLength = baseLength;
             }
-            else if (segment.Length == PlainCharLength(segment, 0) || IsNormalizedKC(segment))
+            for (int i = start + baseLength; i < end;)
             {
-                EnsureCapacity(length + segment.Length);
-                segment.CopyTo(_normalized.AsSpan(length));
-                written = segment.Length;
+                int markLength = CodePointLength(text, i);
+                if (!IsLeftOut(text, i, markLength))
+                {
+                    if (pieceLength == piece.Length)
+                    {
+                        length = first ? EmitNormalized(piece, start, end, length, ref hasJamo) : Emit(piece, start, end, length, ref hasJamo);
+                        pieceLength = 0;
+                        first = false;
+                    }
+                    piece[pieceLength++] = text[i];
+                }
+                i += markLength;
             }
-            else
-            {
-                EnsureCapacity(length + segment.GetNormalizedLength(NormalizationForm.FormKC));
-                segment.TryNormalize(_normalized.AsSpan(length), out written, NormalizationForm.FormKC);
-            }
-            _sourceStart.AsSpan(length, written).Fill(start);
-            _sourceEnd.AsSpan(length, written).Fill(end);
-            length += written;
+            // Past the stream-safe limit the marks are scanned as written: no word is spelt with
+            // so many, and the word scan steps over them whatever their order.
+            if (pieceLength > 0)
+                length = first ? EmitNormalized(piece[..pieceLength], start, end, length, ref hasJamo) : Emit(piece[..pieceLength], start, end, length, ref hasJamo);
             start = end;
         }
+        if (hasJamo)
+            length = ComposeHangul(length);
         Chars = _normalized.AsSpan(0, length);
-        // Text that was already in NFKC scans as it is, without the map back to the input.
+        // Text that was already in scanning form scans as it is, without the map back to the input.
         if (Chars.SequenceEqual(text))
         {
             ReturnTo(ref _normalized);
@@ -287,45 +427,140 @@ internal ref struct ScanText
         }
     }
 
+    /// <summary>Appends the scanning form of <paramref name="piece"/>, which came from input characters [start, end).</summary>
+    private int EmitNormalized(scoped ReadOnlySpan<char> piece, int start, int end, int length, ref bool hasJamo)
+    {
+        if (piece.Length == 1)
+            return Emit(SingleCharForm(piece[0]), start, end, length, ref hasJamo);
+        EnsureCapacity(length + piece.Length * MaxDecompositionLength);
+        int written;
+        try
+        {
+            if (!piece.TryNormalize(_normalized.AsSpan(length), out written, NormalizationForm.FormKD))
+                return Emit(piece, start, end, length, ref hasJamo);
+        }
+        catch (ArgumentException)
+        {
+            // Only broken surrogates and U+FFFE are refused, and those never reach here; should
+            // another be, the piece is scanned as it is and the rest of the text still filtered.
+            return Emit(piece, start, end, length, ref hasJamo);
+        }
+        return Mapped(length, written, start, end, ref hasJamo);
+    }
+
+    /// <summary>Appends <paramref name="chars"/> as they are, mapped back to input characters [start, end).</summary>
+    private int Emit(scoped ReadOnlySpan<char> chars, int start, int end, int length, ref bool hasJamo)
+    {
+        EnsureCapacity(length + chars.Length);
+        chars.CopyTo(_normalized.AsSpan(length));
+        return Mapped(length, chars.Length, start, end, ref hasJamo);
+    }
+
+    /// <summary>Maps the <paramref name="count"/> characters written at <paramref name="at"/> back to [start, end) and notes what they hold.</summary>
+    private int Mapped(int at, int count, int start, int end, ref bool hasJamo)
+    {
+        _sourceStart.AsSpan(at, count).Fill(start);
+        _sourceEnd.AsSpan(at, count).Fill(end);
+        foreach (char c in _normalized.AsSpan(at, count))
+        {
+            if (c is >= '\u1100' and <= '\u11FF') hasJamo = true;
+            else if (Characters.IsCombiningMark(c)) HasMarks = true;
+        }
+        return at + count;
+    }
+
+    /// <summary>
+    /// Composes conjoining jamo into Hangul syllables in the scanned characters, as decomposed
+    /// Korean (and compatibility jamo, which decompose to conjoining ones) is written as syllables
+    /// in the lists. A syllable maps back to the input characters of all its jamo. Returns the new length.
+    /// </summary>
+    private int ComposeHangul(int length)
+    {
+        var chars = _normalized.AsSpan(0, length);
+        int written = 0;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (written > 0)
+            {
+                char previous = chars[written - 1];
+                int composed = ComposedJamo(previous, c);
+                if (composed >= 0)
+                {
+                    chars[written - 1] = (char)composed;
+                    _sourceEnd![written - 1] = _sourceEnd[i];
+                    continue;
+                }
+            }
+            chars[written] = c;
+            _sourceStart![written] = _sourceStart[i];
+            _sourceEnd![written] = _sourceEnd[i];
+            written++;
+        }
+        return written;
+    }
+
+    /// <summary>
+    /// How a character the normaliser refuses is scanned: U+FFFE as it is, and half a surrogate
+    /// pair as U+FFFD, which no word holds, so that halves put back together across an invisible
+    /// character or a mark never match as the character they would make.
+    /// </summary>
+    private static char RefusedForm(char c) => char.IsSurrogate(c) ? '\uFFFD' : c;
+
+    /// <summary>Whether the normaliser refuses the code point at <paramref name="index"/>: a broken surrogate pair or U+FFFE.</summary>
+    private static bool IsRefusedByNormalizer(ReadOnlySpan<char> text, int index, int length) =>
+        length == 1 && (char.IsSurrogate(text[index]) || text[index] == '\uFFFE');
+
+    /// <summary>
+    /// Whether the code point at <paramref name="index"/> is left out of the scanned characters: a
+    /// default-ignorable one, or a combining mark outside the basic plane, which the word scan,
+    /// going one UTF-16 unit at a time, could not step over as it steps over other marks.
+    /// </summary>
+    private static bool IsLeftOut(ReadOnlySpan<char> text, int index, int length) => length == 1
+        ? Characters.IsDefaultIgnorable(text[index])
+        : Rune.TryCreate(text[index], text[index + 1], out var rune) && (Characters.IsDefaultIgnorable(rune.Value) || Characters.IsCombiningMark(rune));
+
+    /// <summary>
+    /// Whether the code point at <paramref name="index"/> belongs to the character before it: a
+    /// combining mark or a default-ignorable code point.
+    /// </summary>
+    private static bool IsAttached(ReadOnlySpan<char> text, int index)
+    {
+        char c = text[index];
+        if (c < 0xAD) return false;
+        if (!char.IsHighSurrogate(c) || index + 1 >= text.Length || !char.IsLowSurrogate(text[index + 1]))
+            return Characters.IsCombiningMark(c) || Characters.IsDefaultIgnorable(c);
+        var rune = new Rune(c, text[index + 1]);
+        return Characters.IsCombiningMark(rune) || Characters.IsDefaultIgnorable(rune.Value);
+    }
+
+    /// <summary>2 for a surrogate pair at <paramref name="index"/>, otherwise 1.</summary>
+    private static int CodePointLength(ReadOnlySpan<char> text, int index) =>
+        char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
+
     /// <summary>
     /// The end of the run of plain characters (see <see cref="IsPlainlyNormalized"/>) from
-    /// <paramref name="start"/>, short of one that a combining mark after the run belongs to.
+    /// <paramref name="start"/>, short of one that a combining mark or an invisible character after
+    /// the run belongs to.
     /// </summary>
     private static int PlainRunEnd(ReadOnlySpan<char> text, int start)
     {
         int end = start;
         while (end < text.Length && PlainCharLength(text, end) == 1) end++;
-        // No combining mark is plain, so only the character after the run can be one.
-        if (end > start && end < text.Length && Characters.IsCombiningMark(text[end])) end--;
+        // No mark or invisible character is plain, so only the character after the run can be one.
+        if (end > start && end < text.Length && IsAttached(text, end)) end--;
         return end;
     }
 
     /// <summary>
-    /// The NFKC form of one character standing alone (no combining mark after it), asked of the
-    /// normaliser once per character and kept: chat repeats the same few characters that need it,
-    /// such as the compatibility jamo of "ㅋㅋ".
+    /// The NFKD form of one character standing alone (no mark after it), asked of the normaliser
+    /// once per character and kept: chat repeats the same few characters that need it, such as the
+    /// compatibility jamo of "ㅋㅋ". Never called with a surrogate or U+FFFE, which it refuses.
     /// </summary>
     private static string SingleCharForm(char c)
     {
         var forms = SingleCharForms;
-        return forms[c] ??= IsNormalizedKC([c]) ? c.ToString() : c.ToString().Normalize(NormalizationForm.FormKC);
-    }
-
-    /// <summary>
-    /// Whether the text is in NFKC form. The normaliser refuses a broken surrogate pair (an emoji cut
-    /// in half) and noncharacters such as U+FFFE; such a piece counts as normalised and is scanned as
-    /// it is, so the rest of the message is still filtered.
-    /// </summary>
-    private static bool IsNormalizedKC(ReadOnlySpan<char> text)
-    {
-        try
-        {
-            return text.IsNormalized(NormalizationForm.FormKC);
-        }
-        catch (ArgumentException)
-        {
-            return true;
-        }
+        return forms[c] ??= c.ToString().Normalize(NormalizationForm.FormKD);
     }
 
     private void EnsureCapacity(int needed)
@@ -352,12 +587,12 @@ internal ref struct ScanText
         array = null;
     }
 
-    /// <summary>End of the segment at <paramref name="start"/>: one code point and the combining marks after it.</summary>
+    /// <summary>End of the segment at <paramref name="start"/>: one code point and the marks and invisible characters after it.</summary>
     private static int SegmentEnd(ReadOnlySpan<char> text, int start)
     {
-        int end = start + (char.IsHighSurrogate(text[start]) && start + 1 < text.Length && char.IsLowSurrogate(text[start + 1]) ? 2 : 1);
-        while (end < text.Length && Characters.IsCombiningMark(text[end]))
-            end++;
+        int end = start + CodePointLength(text, start);
+        while (end < text.Length && IsAttached(text, end))
+            end += CodePointLength(text, end);
         return end;
     }
 }

@@ -145,6 +145,17 @@ public sealed class BadWordFilterTests : IDisposable
     }
 
     [Fact]
+    public void BothWordPassesShareOneAutomaton()
+    {
+        BadWordFilter.CreateBadWordFilter();
+        var (wholeWords, anywhere) = BadWordFilter.WordFilters;
+
+        Assert.False(wholeWords!.IsSimpleCheck);
+        Assert.True(anywhere!.IsSimpleCheck);
+        Assert.Same(wholeWords.Automaton, anywhere.Automaton);
+    }
+
+    [Fact]
     public async Task ASecondCreateKeepsTheFirstFilters()
     {
         BadWordFilter.CreateBadWordFilter();

@@ -46,7 +46,10 @@ public static class BadWordFilter
     public static bool IsSimpleCheck(DeviceLanguage language) => language is DeviceLanguage.Chinese or DeviceLanguage.Japanese
         or DeviceLanguage.Korean or DeviceLanguage.Thai or DeviceLanguage.ChineseSimplified or DeviceLanguage.ChineseTraditional;
 
-    /// <summary>Creates the profanity manager and the three filters, unless the manager already exists.</summary>
+    /// <summary>
+    /// Creates the profanity manager and the three filters, unless the manager already exists. The
+    /// two word filters share the manager's one automaton.
+    /// </summary>
     public static void CreateBadWordFilter()
     {
         if (ProfanityManager.Instance is not null) return;
@@ -78,11 +81,16 @@ public static class BadWordFilter
         if (wholeWords is null || anywhere is null || links is null)
             throw new InvalidOperationException("The profanity filters have not been created.");
 
-        text = wholeWords.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
-        if (simpleCheck)
-            text = anywhere.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
+        // The anywhere pass works on the whole-word pass's result; the filter answers both passes
+        // from one scan when the first would change nothing.
+        text = simpleCheck
+            ? wholeWords.ReplaceAllThen(anywhere, text, markOnly: false, prefix: "", suffix: "", sourceNames)
+            : wholeWords.ReplaceAll(text, markOnly: false, prefix: "", suffix: "", sourceNames);
         return links.ReplaceAll(text, markOnly: false, prefix: "", suffix: "");
     }
+
+    /// <summary>The whole-word and the anywhere filters, once made.</summary>
+    internal static (WordFilter? WholeWords, WordFilter? Anywhere) WordFilters => (_filterBadWordSimpleCheckDisable, _filterBadWordSimpleCheckEnable);
 
     /// <summary>Forgets the filters and the language, so a test starts as a fresh process does.</summary>
     internal static void Reset()

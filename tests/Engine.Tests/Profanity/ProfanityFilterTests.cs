@@ -44,7 +44,7 @@ public class ProfanityFilterTests
     [InlineData("ㅋㅋ 바보 ㅋㅋ", "ㅋㅋ ** ㅋㅋ", "ㅋㅋ ** ㅋㅋ")]
     [InlineData("오늘 길드 이벤트 같이 해요 여러분 모두 바보 ＤＡＭＮ", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****", "오늘 길드 이벤트 같이 해요 여러분 모두 ** ****")]
     [InlineData("바보ㅋㅋ damn", "바보ㅋㅋ ****", "**ㅋㅋ ****")]
-    [InlineData("a\u0301ss damn", "a\u0301ss ****", "a\u0301ss ****")]
+    [InlineData("a\u0301ss damn", "*** ****", "*** ****")]
     [InlineData("café damn 😀damn", "café **** 😀****", "café **** 😀****")]
     [InlineData("nothing to see", "nothing to see", "nothing to see")]
     [InlineData("", "", "")]
@@ -120,6 +120,7 @@ public class ProfanityFilterTests
     [InlineData("e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 바보야 {lo}", "e\u0301 {hi}\u0301 **야 {lo}")]
     [InlineData("🖕{hi}🖕{lo}{hi}", "*{hi}*{lo}{hi}", "*{hi}*{lo}{hi}")]
     [InlineData("ｄａｍｎ{nc} 바보{nc}\u0301", "****{nc} **{nc}\u0301", "****{nc} **{nc}\u0301")]
+    [InlineData("{hi}\u200B{lo} {hi}\u0301{lo}", "{hi}\u200B{lo} {hi}\u0301{lo}", "{hi}\u200B{lo} {hi}\u0301{lo}")]
     public void TextTheNormaliserRefusesIsKeptAndTheRestFiltered(string text, string wholeWord, string simpleCheck)
     {
         static string Expand(string s) => s.Replace("{hi}", "\ud83d", StringComparison.Ordinal).Replace("{lo}", "\udd95", StringComparison.Ordinal)
@@ -128,6 +129,31 @@ public class ProfanityFilterTests
         Assert.Equal(Expand(wholeWord), WholeWords.ReplaceAll(Expand(text), markOnly: false, "", ""));
         Assert.Equal(Expand(simpleCheck), Anywhere.ReplaceAll(Expand(text), markOnly: false, "", ""));
         Assert.Equal(Expand(text), Links.ReplaceAll(Expand(text), markOnly: false, "", ""));
+    }
+
+    [Theory]
+    [InlineData("너 바보야 damn", false, "", "")]
+    [InlineData("너 바보야 ㅅㅂ진짜", false, "", "")]
+    [InlineData("first class", true, "<", ">")]
+    [InlineData("damn damned assass", false, "[", "]")]
+    [InlineData("damn damned assass", true, "<", ">")]
+    [InlineData("e\u0301 바\u200B보야 i\u0301", false, "", "")]
+    [InlineData("a clean message", false, "", "")]
+    [InlineData("", false, "", "")]
+    public void BothWordPassesFromOneCallGiveWhatTwoCallsInTurnGive(string text, bool markOnly, string prefix, string suffix)
+    {
+        foreach (var sources in new[] { null, ["english"], ["korean", "spanish"], Array.Empty<string>() })
+        {
+            var inTurn = Anywhere.ReplaceAll(WholeWords.ReplaceAll(text, markOnly, prefix, suffix, sources), markOnly, prefix, suffix, sources);
+            Assert.Equal(inTurn, WholeWords.ReplaceAllThen(Anywhere, text, markOnly, prefix, suffix, sources));
+        }
+        // Filters of different managers, or in the other order, are simply run in turn.
+        var other = new ProfanityManager(new Dictionary<string, IReadOnlyList<string>> { ["english"] = ["ass"] }, new Dictionary<string, IReadOnlyList<string>>());
+        var otherAnywhere = other.CreateWordFilter(simpleCheck: true);
+        Assert.Equal(otherAnywhere.ReplaceAll(WholeWords.ReplaceAll(text, markOnly, prefix, suffix), markOnly, prefix, suffix),
+            WholeWords.ReplaceAllThen(otherAnywhere, text, markOnly, prefix, suffix));
+        Assert.Equal(WholeWords.ReplaceAll(Anywhere.ReplaceAll(text, markOnly, prefix, suffix), markOnly, prefix, suffix),
+            Anywhere.ReplaceAllThen(WholeWords, text, markOnly, prefix, suffix));
     }
 
     [Fact]

@@ -37,6 +37,84 @@ public class WordAutomatonTests
         }
     }
 
+    /// <summary>
+    /// The three forms of the table, the dense one, the packed one with full rows over the ASCII
+    /// classes and the packed one alone, on patterns that mix Latin and Cyrillic letters, with
+    /// combining marks put into the text, which the scan steps over: the marks of a starred letter
+    /// go with it, the others stay.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void MarksInTheTextAreSteppedOverInEveryTableForm(int form, bool wholeWord)
+    {
+        var random = new Random(form * 2 + (wholeWord ? 1 : 0));
+        var patterns = new Dictionary<string, ulong>();
+        while (patterns.Count < 30)
+            patterns[RandomText(random, random.Next(1, 5), "abж").ToUpperInvariant()] = 1UL << random.Next(3);
+        int states = new WordAutomaton(patterns).StateCount;
+        // Two ASCII letters and the class of marks no pattern holds come before the Cyrillic one.
+        long limit = form switch { 0 => long.MaxValue, 1 => states * 4L, _ => 0 };
+        var automaton = new WordAutomaton(patterns, limit);
+        Assert.Equal(form == 0, automaton.UsesDenseTable);
+
+        for (int round = 0; round < 300; round++)
+        {
+            var bases = RandomText(random, random.Next(0, 30), "abAB -жЖ");
+            var marksAfter = bases.Select(_ => random.Next(4) == 0 ? RandomText(random, random.Next(1, 3), "\u0300\u0316") : "").ToArray();
+            var text = string.Concat(bases.Select((c, i) => c + marksAfter[i]));
+            ulong mask = (ulong)random.Next(1, 8);
+            var scan = ScanText.Create(text);
+            automaton.Scan(ref scan, mask, wholeWord);
+            var actual = scan.Apply(markOnly: false, "", "");
+            scan.Dispose();
+
+            var starred = SearchPerPattern(bases, patterns, mask, wholeWord);
+            var expected = string.Concat(starred.Select((c, i) => c == '*' && bases[i] != '*' ? "*" : c + marksAfter[i]));
+            Assert.Equal(expected, actual);
+        }
+    }
+
+    [Fact]
+    public void AListOfThousandsOfWordsPacksToTheSameMatchesAsTheDenseTable()
+    {
+        const string alphabet = "abcdefghijklmnopqrstuvwxyzабвгдежзийклмн가나다라마바사";
+        var random = new Random(7);
+        var patterns = new Dictionary<string, ulong>();
+        while (patterns.Count < 4_000)
+            patterns[RandomText(random, random.Next(1, 7), alphabet).ToUpperInvariant()] = 1UL << random.Next(4);
+        var dense = new WordAutomaton(patterns, long.MaxValue);
+        var packed = new WordAutomaton(patterns, denseTableLimit: 0);
+        Assert.True(dense.UsesDenseTable);
+        Assert.False(packed.UsesDenseTable);
+
+        for (int round = 0; round < 200; round++)
+        {
+            var text = RandomText(random, random.Next(0, 80), alphabet + " ");
+            ulong mask = (ulong)random.Next(1, 16);
+            bool wholeWord = round % 2 == 0;
+            Assert.Equal(Starred(dense, text, mask, wholeWord), Starred(packed, text, mask, wholeWord));
+        }
+    }
+
+    private static string Starred(WordAutomaton automaton, string text, ulong mask, bool wholeWord)
+    {
+        var scan = ScanText.Create(text);
+        try
+        {
+            automaton.Scan(ref scan, mask, wholeWord);
+            return scan.Apply(markOnly: true, "<", ">");
+        }
+        finally
+        {
+            scan.Dispose();
+        }
+    }
+
     private static string SearchPerPattern(string text, Dictionary<string, ulong> patterns, ulong mask, bool wholeWord)
     {
         var result = text.ToCharArray();
