@@ -31,12 +31,35 @@ public sealed class GameDataReaderTests
     }
 
     [Fact]
+    public void SchemaKeySetsKeepFileOrderWhenSchemasInterleave()
+    {
+        // An escaped schema name is the same name, and a schema met again later joins its first set.
+        TestStore.Load("""
+            { 'S1': { '_gdeSchema': 'Sample' }, 'L1': { '_gdeSchema': 'Link' }, 'S2': { '_gdeSchema': 'Sampl\u0065' },
+              'S3': { '_gdeSchema': 'Sample' }, 'L2': { '_gdeSchema': 'Link', 'Items': [[1, 2], [], ['a']] } }
+            """);
+
+        Assert.Equal(["S1", "S2", "S3"], GameDataStore.dataKeysBySchema["Sample"]);
+        Assert.Equal(["L1", "L2"], GameDataStore.dataKeysBySchema["Link"]);
+        Assert.Equal(["S1", "L1", "S2", "S3", "L2"], GameDataStore.masterData!.Keys);
+        Assert.True(GameDataStore.Get("L2", out var link));
+        var items = Assert.IsType<List<object?>>(link!["Items"]);
+        Assert.Equal([[1, 2], [], ["a"]], items.Cast<List<object?>>().Select(l => l.ToArray()));
+    }
+
+    [Fact]
     public void SavedRecordsRoundTripThroughTheirTaggedDictionaries()
     {
         TestStore.Load("{ 'L1': { '_gdeSchema': 'Link', 'Sample': 'S1' }, 'S1': { '_gdeSchema': 'Sample' } }");
         var sample = new SampleRecord("S1")
         {
-            Flag = true, Count = -4, Rate = 0.1f, Name = "", Numbers = [1], Weights = [2.5f], Tags = ["t"],
+            Flag = true,
+            Count = -4,
+            Rate = 0.1f,
+            Name = "",
+            Numbers = [1],
+            Weights = [2.5f],
+            Tags = ["t"],
             Points = [new Vector2(1.5f, -2)],
         };
         sample.Set_Numbers();
