@@ -1,8 +1,8 @@
 using Pellory.DevServices;
 using Pellory.Engine.Log;
+using Vantor.Analytics.Feature;
 using Vantor.Auth;
 using Vantor.Auth.Feature;
-using Vantor.Analytics.Feature;
 
 namespace Pellory.Services.Tests.Auth;
 
