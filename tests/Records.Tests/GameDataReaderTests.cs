@@ -31,6 +31,17 @@ public sealed class GameDataReaderTests
     }
 
     [Fact]
+    public void CommentsAndTrailingCommasAreAllowedInBothSources()
+    {
+        TestStore.Load(
+            "{ // items\n 'S1': { '_gdeSchema': 'Sample', /* count */ 'Count': 1, }, }",
+            "{ 'S1': { '_gdeType_Count': 'Int', 'Count': 2, /* saved */ }, } // end");
+
+        Assert.Equal(["S1"], GameDataStore.masterData!.Keys);
+        Assert.Equal(2, new SampleRecord("S1").Count);
+    }
+
+    [Fact]
     public void SchemaKeySetsKeepFileOrderWhenSchemasInterleave()
     {
         // An escaped schema name is the same name, and a schema met again later joins its first set.
@@ -89,6 +100,10 @@ public sealed class GameDataReaderTests
         { "", "malformed", 1, null },
         { "{ 'A': { '_gdeSchema': 'Link',\n 'Name': 'x\\ud800' } }", "a text is not valid Unicode", 2, "A" },
         { "{\n '\\udc00': { '_gdeSchema': 'Link' } }", "a text is not valid Unicode", 2, null },
+        // Comments are skipped, so the fault after one is still found at its own place.
+        { "{ // links\n 'A': { '_gdeSchema': 'Link', /* level */\n\n 'Level': 1,, } }", "malformed", 4, "A" },
+        { "{ 'A': { '_gdeSchema': 'Link', 'Level': 1,\n 'Level': 2 } } // end", "the field \"Level\" appears twice", 2, "A" },
+        { "{ /* first */ 'A': { '_gdeSchema': 'Link', 'Level': 1,\n 'Level': 2 } }", "the field \"Level\" appears twice", 2, "A" },
     };
 
     [Theory]

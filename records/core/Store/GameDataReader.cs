@@ -164,6 +164,7 @@ public static class GameDataReader
         private readonly bool _retype;
         private Utf8JsonReader _reader;
         private string? _itemKey;
+        private bool _skipsComments;
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadScratch scratch, bool retype)
         {
@@ -171,8 +172,14 @@ public static class GameDataReader
             _source = source;
             _scratch = scratch;
             _retype = retype;
-            _reader = new Utf8JsonReader(_json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: false));
         }
+
+        private static JsonReaderOptions ReaderOptions(bool skipComments) => new()
+        {
+            CommentHandling = skipComments ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
+            AllowTrailingCommas = true,
+        };
 
         /// <summary>The fault for an item key that the source has already given, placed at the key.</summary>
         public readonly GameDataFormatException RepeatedKey(in ReadItem item) => Fault("the item key appears twice", item.KeyStart, item.Key);
@@ -185,7 +192,21 @@ public static class GameDataReader
             // to be fully optimised early, while this once-a-load loop is compiled optimised at once.
             var items = _scratch.Items;
             var first = items.Count;
-            while (TryReadItem(out var item)) items.Push(item);
+            try
+            {
+                while (TryReadItem(out var item)) items.Push(item);
+            }
+            catch (GameDataFormatException e) when (e.InnerException is JsonException && !_skipsComments)
+            {
+                // Data files rarely hold comments, and the JSON reader is faster when it need not
+                // look for them. A source that is no JSON without them is read again with them
+                // skipped, which also gives a malformed source its fault.
+                items.Truncate(first);
+                _skipsComments = true;
+                _itemKey = null;
+                _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: true));
+                while (TryReadItem(out var item)) items.Push(item);
+            }
             return items.From(first);
         }
 
