@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using GameData;
 using Pellory.Bench.Harness;
@@ -55,21 +56,31 @@ internal sealed class RecordsReadCase(int recordCount) : BenchCase
             $"system allocated {Runner.Bytes(system)} for a file of {Runner.Bytes(new Measurement(0, _json.Length))}"));
     }
 
-    /// <summary>The median time of reading every token of the file with the reader options the store uses, and nothing else.</summary>
+    /// <summary>The median time of a pass that reads every token of the file and does nothing else.</summary>
     private double BarePassNanoseconds()
     {
-        var tokens = 0L;
         var times = new List<double>(BarePasses);
         for (var pass = -2; pass < BarePasses; pass++)
         {
             GC.Collect();
             var started = Stopwatch.GetTimestamp();
-            var reader = new Utf8JsonReader(_json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            while (reader.Read()) tokens++;
+            GC.KeepAlive(CountTokens(_json));
             var elapsed = Stopwatch.GetElapsedTime(started).TotalNanoseconds;
             if (pass >= 0) times.Add(elapsed);
         }
-        GC.KeepAlive(tokens);
         return Measurement.Median(times, [0]).NanosecondsPerOperation;
+    }
+
+    /// <summary>
+    /// The reader with its default options, the fastest it runs, and its loop compiled fully
+    /// optimised at once: a floor no reader of these bytes can go below.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long CountTokens(byte[] json)
+    {
+        var tokens = 0L;
+        var reader = new Utf8JsonReader(json);
+        while (reader.Read()) tokens++;
+        return tokens;
     }
 }

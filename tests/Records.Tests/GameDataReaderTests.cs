@@ -30,6 +30,27 @@ public sealed class GameDataReaderTests
         Assert.IsType<List<object?>>(((Dictionary<string, object?>)GameDataStore.masterData!["S1"]!)["Tags"]);
     }
 
+    [Theory]
+    [InlineData("0", typeof(int), "0")]
+    [InlineData("7", typeof(int), "7")]
+    [InlineData("9999", typeof(int), "9999")]
+    [InlineData("10000", typeof(int), "10000")]
+    [InlineData("-1", typeof(int), "-1")]
+    [InlineData("-0", typeof(int), "0")]
+    [InlineData("2147483647", typeof(int), "2147483647")]
+    // Whole numbers past the int range stay doubles, so reading one as an int overflows.
+    [InlineData("2147483648", typeof(double), "2147483648")]
+    [InlineData("1e3", typeof(float), "1000")]
+    [InlineData("2.5", typeof(float), "2.5")]
+    public void NumbersKeepTheirKind(string number, Type type, string value)
+    {
+        TestStore.Load($"{{ 'A': {{ '_gdeSchema': 'Link', 'N': {number}, 'L': [{number}] }} }}");
+
+        Assert.True(GameDataStore.Get("A", out var item));
+        foreach (var read in new[] { item!["N"], Assert.Single((List<object?>)item["L"]!) })
+            Assert.Equal((type, value), (read!.GetType(), Convert.ToString(read, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Fact]
     public void CommentsAndTrailingCommasAreAllowedInBothSources()
     {

@@ -37,13 +37,23 @@ public static class GameDataReader
 
         var dataReader = new ItemFileReader(dataJson, dataSource, scratch, retype: false);
         var items = dataReader.ReadAll();
-        // Collected first, so the map and the key sets are made at their final size.
+        // Collected first, so the map and the key sets are made at their final size. The items of
+        // a schema mostly come one after another, and their schema names are one pooled string,
+        // so a run of them looks its set up once.
         var master = new Dictionary<string, object?>(items.Length, StringComparer.Ordinal);
+        var keysBySchema = EmptyKeySets(items);
+        string? runSchema = null;
+        HashSet<string>? keys = null;
         foreach (ref readonly var item in items)
         {
             if (!master.TryAdd(item.Key, item.Value)) throw dataReader.RepeatedKey(item);
+            if (!ReferenceEquals(item.Schema, runSchema))
+            {
+                runSchema = item.Schema!;
+                keys = keysBySchema[runSchema];
+            }
+            keys!.Add(item.Key);
         }
-        var keysBySchema = KeySets(items);
         scratch.Items.Truncate(0);
 
         var modified = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
@@ -63,12 +73,10 @@ public static class GameDataReader
         GameDataStore.Replace(master, modified, keysBySchema);
     }
 
-    /// <summary>The item keys of each schema, in file order, each set made at its final size.</summary>
+    /// <summary>An empty key set for each schema of the items, made at the size it will have.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Dictionary<string, HashSet<string>> KeySets(ReadOnlySpan<ReadItem> items)
+    private static Dictionary<string, HashSet<string>> EmptyKeySets(ReadOnlySpan<ReadItem> items)
     {
-        // The items of a schema mostly come one after another, and their schema names are one
-        // pooled string, so a run of them looks its schema up once.
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         string? runSchema = null;
         var runLength = 0;
@@ -87,17 +95,6 @@ public static class GameDataReader
 
         var keysBySchema = new Dictionary<string, HashSet<string>>(counts.Count, StringComparer.Ordinal);
         foreach (var (schema, count) in counts) keysBySchema.Add(schema, new HashSet<string>(count, StringComparer.Ordinal));
-        HashSet<string>? keys = null;
-        runSchema = null;
-        foreach (ref readonly var item in items)
-        {
-            if (!ReferenceEquals(item.Schema, runSchema))
-            {
-                runSchema = item.Schema;
-                keys = keysBySchema[runSchema!];
-            }
-            keys!.Add(item.Key);
-        }
         return keysBySchema;
     }
 
@@ -352,13 +349,31 @@ public static class GameDataReader
 
         private object ReadNumber()
         {
+            if (!_reader.HasValueSequence && TryReadShortCount(_reader.ValueSpan, out var count)) return BoxedValues.Int(count);
             if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
             // The store's numbers are 32-bit: one past the float range would turn into an infinity.
             if (!_reader.TryGetDouble(out var d) || float.IsInfinity((float)d))
                 throw Fault("the number is out of the range of a 32-bit float");
             // Whole numbers beyond the 32-bit range stay doubles, so reading them as
-            // integers fails with an overflow instead of yielding a rounded float.
-            return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (float)d;
+            // integers fails with an overflow instead of yielding a rounded float. Every other
+            // number is a 32-bit float (boxed as one: a conditional of double and float is a double).
+            return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (object)(float)d;
+        }
+
+        /// <summary>
+        /// Most numbers of a data file are short counts and prices: up to four plain digits,
+        /// which the JSON reader has already checked, are read here without the general parser.
+        /// </summary>
+        private static bool TryReadShortCount(ReadOnlySpan<byte> number, out int count)
+        {
+            count = 0;
+            if (number.Length > 4) return false;
+            foreach (var digit in number)
+            {
+                if (digit is < (byte)'0' or > (byte)'9') return false;
+                count = count * 10 + (digit - '0');
+            }
+            return true;
         }
 
         private readonly GameDataFormatException Fault(string problem) => Fault(problem, _reader.TokenStartIndex);
