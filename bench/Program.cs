@@ -18,7 +18,7 @@ var runner = quick ? new Runner(warmups: 2, rounds: 5, Console.Out) : new Runner
 
 CaseGroup[] cases =
 [
-    CaseGroup.Single("records.read", () => new RecordsReadCase()),
+    CaseGroup.Scaled("records.read", [2_000, 20_000, 200_000], scale => new RecordsReadCase(scale)),
     CaseGroup.Single("records.build", () => new RecordsBuildCase()),
     CaseGroup.Single("records.save", () => new RecordsSaveCase()),
     CaseGroup.Single("profanity.loop", () => new ProfanityLoopCase()),

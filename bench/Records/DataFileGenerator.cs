@@ -4,25 +4,40 @@ using System.Text.Json;
 namespace Pellory.Bench.Records;
 
 /// <summary>
-/// Writes the benchmark's data file: merge chains of items, each level's MergeSpawn1 naming the
-/// next, and the same number of records of each schema an item refers to. Seeded, so every run
-/// reads the same bytes.
+/// Writes the benchmark's data file of a given number of records: half of them items in merge
+/// chains, each level's MergeSpawn1 naming the next, and a tenth each of the five schemas an item
+/// refers to. Seeded, so every run reads the same bytes.
 /// </summary>
-internal static class DataFileGenerator
+internal sealed class DataFileGenerator
 {
     public const int ChainDepth = 8;
-    public const int ItemCount = 10_000;
-    public const int OthersPerSchema = 2_000;
-    public const int ChainCount = ItemCount / ChainDepth;
+
+    /// <summary>The record count of the file that the build and save cases use.</summary>
+    public const int StandardRecordCount = 20_000;
+
+    public DataFileGenerator(int recordCount)
+    {
+        if (recordCount <= 0 || recordCount % (10 * ChainDepth) != 0)
+            throw new ArgumentOutOfRangeException(nameof(recordCount), recordCount, $"The record count must be a positive multiple of {10 * ChainDepth}.");
+        RecordCount = recordCount;
+    }
+
+    public int RecordCount { get; }
+
+    public int ItemCount => RecordCount / 2;
+
+    public int OthersPerSchema => RecordCount / 10;
+
+    private int ChainCount => ItemCount / ChainDepth;
 
     public static string ItemKey(int chain, int level) => $"Item_{chain:0000}_{level}";
 
     public static string OtherKey(string schema, int index) => $"{schema}_{index:0000}";
 
-    public static byte[] Generate(int seed = 20261231)
+    public byte[] Generate(int seed = 20261231)
     {
         var random = new Random(seed);
-        var buffer = new ArrayBufferWriter<byte>(8 << 20);
+        var buffer = new ArrayBufferWriter<byte>(RecordCount * 1024);
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
@@ -42,7 +57,7 @@ internal static class DataFileGenerator
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static void WriteItem(Utf8JsonWriter json, Random random, int chain, int level)
+    private void WriteItem(Utf8JsonWriter json, Random random, int chain, int level)
     {
         string Reference(FieldShape field) => field.Name switch
         {
@@ -53,7 +68,7 @@ internal static class DataFileGenerator
         WriteRecord(json, random, SchemaShape.Named(SchemaShape.Item), ItemKey(chain, level), Reference);
     }
 
-    private static void WriteRecord(Utf8JsonWriter json, Random random, SchemaShape shape, string key, Func<FieldShape, string> reference)
+    private void WriteRecord(Utf8JsonWriter json, Random random, SchemaShape shape, string key, Func<FieldShape, string> reference)
     {
         json.WriteStartObject(key);
         json.WriteString("_gdeSchema", shape.Name);

@@ -5,9 +5,15 @@ namespace Pellory.Bench.Records;
 /// <summary>
 /// The build baseline: what building a record does, field by field, with nothing but dictionary
 /// lookups and unboxing over the same master dictionaries, following references the same way.
+/// Each reference's target schema comes from a table made once, as a hand-written loader has it.
 /// </summary>
 internal sealed class DictionaryWalk(Dictionary<string, object?> master)
 {
+    /// <summary>For each schema of <see cref="SchemaShape.All"/>, the target of each of its fields (none for a value field).</summary>
+    private static readonly SchemaShape?[][] Targets = SchemaShape.All
+        .Select(shape => shape.Fields.Select(f => f.Target is null ? null : SchemaShape.Named(f.Target)).ToArray())
+        .ToArray();
+
     public long Fields { get; private set; }
 
     public long Checksum { get; private set; }
@@ -15,8 +21,11 @@ internal sealed class DictionaryWalk(Dictionary<string, object?> master)
     public void Walk(string key, SchemaShape shape)
     {
         if (key.Length == 0 || !master.TryGetValue(key, out var found) || found is not Dictionary<string, object?> dict) return;
-        foreach (var field in shape.Fields)
+        var fields = shape.Fields;
+        var targets = Targets[shape.Index];
+        for (var i = 0; i < fields.Length; i++)
         {
+            var field = fields[i];
             Fields++;
             if (!dict.TryGetValue(field.Name, out var value)) continue;
             switch (field.Kind)
@@ -43,7 +52,7 @@ internal sealed class DictionaryWalk(Dictionary<string, object?> master)
                     Checksum += strings.Count;
                     break;
                 case FieldKind.Reference:
-                    Walk((string)value!, SchemaShape.Named(field.Target!));
+                    Walk((string)value!, targets[i]!);
                     break;
             }
         }

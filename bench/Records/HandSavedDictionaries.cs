@@ -129,13 +129,13 @@ internal static class HandSavedDictionaries
     private static void Bool(Dictionary<string, object?> d, string typeKey, string field, bool value)
     {
         d[typeKey] = "Bool";
-        d[field] = value;
+        d[field] = BoxedValues.Bool(value);
     }
 
     private static void Int(Dictionary<string, object?> d, string typeKey, string field, int value)
     {
         d[typeKey] = "Int";
-        d[field] = value;
+        d[field] = BoxedValues.Int(value);
     }
 
     private static void Text(Dictionary<string, object?> d, string typeKey, string field, string? value)
@@ -147,14 +147,14 @@ internal static class HandSavedDictionaries
     private static void IntList(Dictionary<string, object?> d, string typeKey, string listKey, string field, List<int>? value)
     {
         d[typeKey] = "Int";
-        d[listKey] = 1;
+        d[listKey] = BoxedValues.One;
         d[field] = value is null ? new List<int>() : new List<int>(value);
     }
 
     private static void TextList(Dictionary<string, object?> d, string typeKey, string listKey, string field, List<string>? value)
     {
         d[typeKey] = "String";
-        d[listKey] = 1;
+        d[listKey] = BoxedValues.One;
         d[field] = value is null ? new List<string>() : new List<string>(value);
     }
 

@@ -1,16 +1,23 @@
+using System.Collections.Concurrent;
 using GameData;
 
 namespace Pellory.Bench.Records;
 
-/// <summary>The generated data file, made once and shared by the record cases.</summary>
+/// <summary>The generated data files, each made once per record count and shared by the record cases.</summary>
 internal static class RecordFile
 {
-    private static readonly Lazy<byte[]> Bytes = new(() => DataFileGenerator.Generate());
+    private static readonly ConcurrentDictionary<int, Lazy<byte[]>> Files = new();
 
-    public static byte[] Json => Bytes.Value;
+    /// <summary>The file of the standard record count, which the build and save cases use.</summary>
+    public static byte[] Json => Of(DataFileGenerator.StandardRecordCount);
+
+    public static byte[] Of(int recordCount) =>
+        Files.GetOrAdd(recordCount, count => new Lazy<byte[]>(() => new DataFileGenerator(count).Generate())).Value;
 
     /// <summary>Reads the file into the store, as the game layer does before it creates records.</summary>
-    public static void LoadIntoStore() => GameDataReader.Load(Json, default, "benchmark data", "");
+    public static void LoadIntoStore() => LoadIntoStore(Json);
+
+    public static void LoadIntoStore(byte[] json) => GameDataReader.Load(json, default, "benchmark data", "");
 
     /// <summary>Builds the record of the item's schema, which loads itself and every record it refers to.</summary>
     public static DataRecord Build(string schema, string key) => schema switch

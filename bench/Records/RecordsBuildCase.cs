@@ -5,7 +5,10 @@ namespace Pellory.Bench.Records;
 
 /// <summary>
 /// Building a record for every item of the file (each item builds the rest of its merge chain and
-/// what it refers to), per field loaded, against dictionary lookups and unboxing of the same fields.
+/// what it refers to), per field loaded. The baseline is the least a loader over the same master
+/// dictionaries can do: one lookup and an unboxing cast per field, lists copied into typed lists,
+/// references followed through a schema table made once, and none of the records' bookkeeping
+/// (registration, saved values, cycle checks).
 /// </summary>
 internal sealed class RecordsBuildCase : BenchCase
 {
@@ -16,7 +19,7 @@ internal sealed class RecordsBuildCase : BenchCase
 
     public override string Name => "records.build";
 
-    public override double Goal => 3.0;
+    public override double Goal => 1.5;
 
     public override string Unit => "field";
 

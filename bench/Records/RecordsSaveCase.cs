@@ -2,7 +2,12 @@ using Pellory.Bench.Harness;
 
 namespace Pellory.Bench.Records;
 
-/// <summary><c>SaveToDict</c> of every record of the file, against building the same dictionaries by hand.</summary>
+/// <summary>
+/// <c>SaveToDict</c> of every record of the file. The baseline builds the same dictionaries by
+/// hand, entry by entry with constant keys and tags, at their final size and with the store's own
+/// shared boxes for booleans and small integers: what a developer writing each save out would do
+/// at best, so the ratio shows only what the generated code adds.
+/// </summary>
 internal sealed class RecordsSaveCase : BenchCase
 {
     private List<GameData.DataRecord> _records = [];
@@ -10,7 +15,7 @@ internal sealed class RecordsSaveCase : BenchCase
 
     public override string Name => "records.save";
 
-    public override double Goal => 1.5;
+    public override double Goal => 1.0;
 
     public override string Unit => "record";
 

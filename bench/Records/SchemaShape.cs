@@ -12,7 +12,7 @@ internal sealed record SchemaShape(string Name, FieldShape[] Fields)
     public const string Item = "Item", Chest = "Chest", DisposableProduct = "DisposableProduct",
         ReachingProduct = "ReachingProduct", ItemTap = "ItemTap", ItemMixer = "ItemMixer";
 
-    public static readonly SchemaShape[] All =
+    public static readonly SchemaShape[] All = Numbered(
     [
         new(Item,
         [
@@ -50,10 +50,15 @@ internal sealed record SchemaShape(string Name, FieldShape[] Fields)
             .. Texts("LobbyEventKey"),
         ]),
         new(ItemMixer, [.. Texts("Merge"), new("NeedCount", FieldKind.IntList), new("NeedItem", FieldKind.StringList)]),
-    ];
+    ]);
+
+    /// <summary>The schema's place in <see cref="All"/>, for tables made per schema.</summary>
+    public int Index { get; private init; }
 
     public static SchemaShape Named(string name) => Array.Find(All, s => s.Name == name)
         ?? throw new ArgumentException($"No schema '{name}'.", nameof(name));
+
+    private static SchemaShape[] Numbered(SchemaShape[] shapes) => shapes.Select((shape, i) => shape with { Index = i }).ToArray();
 
     private static IEnumerable<FieldShape> Ints(params string[] names) => names.Select(n => new FieldShape(n, FieldKind.Int));
 

@@ -30,6 +30,55 @@ public sealed class GameDataReaderTests
         Assert.IsType<List<object?>>(((Dictionary<string, object?>)GameDataStore.masterData!["S1"]!)["Tags"]);
     }
 
+    [Theory]
+    [InlineData("0", typeof(int), "0")]
+    [InlineData("7", typeof(int), "7")]
+    [InlineData("9999", typeof(int), "9999")]
+    [InlineData("10000", typeof(int), "10000")]
+    [InlineData("-1", typeof(int), "-1")]
+    [InlineData("-0", typeof(int), "0")]
+    [InlineData("2147483647", typeof(int), "2147483647")]
+    // Whole numbers past the int range stay doubles, so reading one as an int overflows.
+    [InlineData("2147483648", typeof(double), "2147483648")]
+    [InlineData("1e3", typeof(float), "1000")]
+    [InlineData("2.5", typeof(float), "2.5")]
+    public void NumbersKeepTheirKind(string number, Type type, string value)
+    {
+        TestStore.Load($"{{ 'A': {{ '_gdeSchema': 'Link', 'N': {number}, 'L': [{number}] }} }}");
+
+        Assert.True(GameDataStore.Get("A", out var item));
+        foreach (var read in new[] { item!["N"], Assert.Single((List<object?>)item["L"]!) })
+            Assert.Equal((type, value), (read!.GetType(), Convert.ToString(read, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void CommentsAndTrailingCommasAreAllowedInBothSources()
+    {
+        TestStore.Load(
+            "{ // items\n 'S1': { '_gdeSchema': 'Sample', /* count */ 'Count': 1, }, }",
+            "{ 'S1': { '_gdeType_Count': 'Int', 'Count': 2, /* saved */ }, } // end");
+
+        Assert.Equal(["S1"], GameDataStore.masterData!.Keys);
+        Assert.Equal(2, new SampleRecord("S1").Count);
+    }
+
+    [Fact]
+    public void SchemaKeySetsKeepFileOrderWhenSchemasInterleave()
+    {
+        // An escaped schema name is the same name, and a schema met again later joins its first set.
+        TestStore.Load("""
+            { 'S1': { '_gdeSchema': 'Sample' }, 'L1': { '_gdeSchema': 'Link' }, 'S2': { '_gdeSchema': 'Sampl\u0065' },
+              'S3': { '_gdeSchema': 'Sample' }, 'L2': { '_gdeSchema': 'Link', 'Items': [[1, 2], [], ['a']] } }
+            """);
+
+        Assert.Equal(["S1", "S2", "S3"], GameDataStore.dataKeysBySchema["Sample"]);
+        Assert.Equal(["L1", "L2"], GameDataStore.dataKeysBySchema["Link"]);
+        Assert.Equal(["S1", "L1", "S2", "S3", "L2"], GameDataStore.masterData!.Keys);
+        Assert.True(GameDataStore.Get("L2", out var link));
+        var items = Assert.IsType<List<object?>>(link!["Items"]);
+        Assert.Equal([[1, 2], [], ["a"]], items.Cast<List<object?>>().Select(l => l.ToArray()));
+    }
+
     [Fact]
     public void SavedRecordsRoundTripThroughTheirTaggedDictionaries()
     {
@@ -72,6 +121,10 @@ public sealed class GameDataReaderTests
         { "", "malformed", 1, null },
         { "{ 'A': { '_gdeSchema': 'Link',\n 'Name': 'x\\ud800' } }", "a text is not valid Unicode", 2, "A" },
         { "{\n '\\udc00': { '_gdeSchema': 'Link' } }", "a text is not valid Unicode", 2, null },
+        // Comments are skipped, so the fault after one is still found at its own place.
+        { "{ // links\n 'A': { '_gdeSchema': 'Link', /* level */\n\n 'Level': 1,, } }", "malformed", 4, "A" },
+        { "{ 'A': { '_gdeSchema': 'Link', 'Level': 1,\n 'Level': 2 } } // end", "the field \"Level\" appears twice", 2, "A" },
+        { "{ /* first */ 'A': { '_gdeSchema': 'Link', 'Level': 1,\n 'Level': 2 } }", "the field \"Level\" appears twice", 2, "A" },
     };
 
     [Theory]

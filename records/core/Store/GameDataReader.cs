@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -7,7 +9,8 @@ namespace GameData;
 /// Fills <see cref="GameDataStore"/> from a data file and, optionally, saved data: JSON objects of
 /// item key -> dictionary that names its schema under "_gdeSchema". Everything is read into new
 /// maps first and swapped in only when both sources are sound, so bad input leaves the store as it
-/// was.
+/// was. An item key or a field name that repeats within its object, and a number that overflows a
+/// 32-bit float, are faults: the reader never picks one of two values or stores an infinity.
 /// </summary>
 public static class GameDataReader
 {
@@ -27,38 +30,126 @@ public static class GameDataReader
 
     /// <summary>Loads data and saved data given as UTF-8 JSON.</summary>
     /// <exception cref="GameDataFormatException">A source is not in the expected form.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Load(ReadOnlySpan<byte> dataJson, ReadOnlySpan<byte> savedJson, string dataSource, string savedSource)
     {
-        var pool = new ReadPool();
-        var keysBySchema = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        var master = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var dataReader = new ItemFileReader(dataJson, dataSource, pool, retype: false);
-        while (dataReader.MoveNext())
+        using var scratch = new ReadScratch();
+
+        var dataReader = new ItemFileReader(dataJson, dataSource, scratch, retype: false);
+        var items = dataReader.ReadAll();
+        // Collected first, so the map and the key sets are made at their final size. The items of
+        // a schema mostly come one after another, and their schema names are one pooled string,
+        // so a run of them looks its set up once.
+        var master = new Dictionary<string, object?>(items.Length, StringComparer.Ordinal);
+        var keysBySchema = EmptyKeySets(items);
+        string? runSchema = null;
+        HashSet<string>? keys = null;
+        foreach (ref readonly var item in items)
         {
-            var (key, item) = dataReader.Current;
-            if (!master.TryAdd(key, item)) throw dataReader.RepeatedKey();
-            AddToSchema(keysBySchema, item, key);
+            if (!master.TryAdd(item.Key, item.Value)) throw dataReader.RepeatedKey(item);
+            if (!ReferenceEquals(item.Schema, runSchema))
+            {
+                runSchema = item.Schema!;
+                keys = keysBySchema[runSchema];
+            }
+            keys!.Add(item.Key);
         }
+        scratch.Items.Truncate(0);
 
         var modified = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
         if (!savedJson.IsEmpty)
         {
-            var savedReader = new ItemFileReader(savedJson, savedSource, pool, retype: true);
-            while (savedReader.MoveNext())
+            var savedReader = new ItemFileReader(savedJson, savedSource, scratch, retype: true);
+            var savedItems = savedReader.ReadAll();
+            modified.EnsureCapacity(savedItems.Length);
+            foreach (ref readonly var item in savedItems)
             {
-                var (key, item) = savedReader.Current;
-                if (!modified.TryAdd(key, item)) throw savedReader.RepeatedKey();
-                AddToSchema(keysBySchema, item, key);
+                if (!modified.TryAdd(item.Key, item.Value)) throw savedReader.RepeatedKey(item);
+                if (item.Value.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
+                    GameDataStore.AddSchemaKey(keysBySchema, schema, item.Key);
             }
         }
 
         GameDataStore.Replace(master, modified, keysBySchema);
     }
 
-    private static void AddToSchema(Dictionary<string, HashSet<string>> keysBySchema, Dictionary<string, object?> item, string key)
+    /// <summary>An empty key set for each schema of the items, made at the size it will have.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Dictionary<string, HashSet<string>> EmptyKeySets(ReadOnlySpan<ReadItem> items)
     {
-        if (item.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
-            GameDataStore.AddSchemaKey(keysBySchema, schema, key);
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        string? runSchema = null;
+        var runLength = 0;
+        foreach (ref readonly var item in items)
+        {
+            if (ReferenceEquals(item.Schema, runSchema))
+            {
+                runLength++;
+                continue;
+            }
+            if (runSchema is not null) CollectionsMarshal.GetValueRefOrAddDefault(counts, runSchema, out _) += runLength;
+            runSchema = item.Schema;
+            runLength = 1;
+        }
+        if (runSchema is not null) CollectionsMarshal.GetValueRefOrAddDefault(counts, runSchema, out _) += runLength;
+
+        var keysBySchema = new Dictionary<string, HashSet<string>>(counts.Count, StringComparer.Ordinal);
+        foreach (var (schema, count) in counts) keysBySchema.Add(schema, new HashSet<string>(count, StringComparer.Ordinal));
+        return keysBySchema;
+    }
+
+    /// <summary>
+    /// An array element on the scratch stack. A stack of structs, unlike one of objects, stores
+    /// without the runtime's check of the array's element type.
+    /// </summary>
+    private readonly record struct Element(object? Value);
+
+    /// <summary>One item as read, before it goes into its map.</summary>
+    private readonly record struct ReadItem(string Key, Dictionary<string, object?> Value, string? Schema, long KeyStart);
+
+    /// <summary>What one load reuses while it reads: scratch stacks and field names.</summary>
+    private sealed class ReadScratch : IDisposable
+    {
+        private const int MaxPooledLength = 64;
+        private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
+
+        public ReadScratch()
+        {
+            _nameLookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
+            // The schema entry's name is then the very constant, which the reader tells by reference.
+            _names.Add(GameDataStore.SchemaField, GameDataStore.SchemaField);
+        }
+
+        public RentedStack<ReadItem> Items { get; } = new(256);
+
+        /// <summary>The entry count of the last object read at each nesting depth.</summary>
+        public int[] SizeByDepth { get; } = new int[8];
+
+        /// <summary>The elements of the arrays being read, innermost last.</summary>
+        public RentedStack<Element> Elements { get; } = new(64);
+
+        /// <summary>For each nesting depth, the names of the last object read there, by position.</summary>
+        public List<List<(byte[] Utf8, string Name)>> NamesByDepth { get; } = [];
+
+        /// <summary>One string object per distinct field or schema name, so the names of thousands of items share their strings.</summary>
+        public string Pooled(ref Utf8JsonReader reader)
+        {
+            var length = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
+            if (length > MaxPooledLength) return reader.GetString()!;
+            Span<char> chars = stackalloc char[MaxPooledLength];
+            var text = chars[..reader.CopyString(chars)];
+            if (_nameLookup.TryGetValue(text, out var pooled)) return pooled;
+            var created = new string(text);
+            _names.Add(created, created);
+            return created;
+        }
+
+        public void Dispose()
+        {
+            Items.Dispose();
+            Elements.Dispose();
+        }
     }
 
     /// <summary>Reads one source's items in order, each as a dictionary; the first fault throws.</summary>
@@ -66,32 +157,60 @@ public static class GameDataReader
     {
         private readonly ReadOnlySpan<byte> _json;
         private readonly string _source;
-        private readonly ReadPool _pool;
+        private readonly ReadScratch _scratch;
         private readonly bool _retype;
         private Utf8JsonReader _reader;
         private string? _itemKey;
-        private long _itemKeyStart;
+        private bool _skipsComments;
 
-        public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadPool pool, bool retype)
+        public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadScratch scratch, bool retype)
         {
-            _json = WithoutByteOrderMark(json);
+            _json = json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
             _source = source;
-            _pool = pool;
+            _scratch = scratch;
             _retype = retype;
-            _reader = new Utf8JsonReader(WithoutByteOrderMark(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            Current = default;
+            _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: false));
         }
 
-        public (string Key, Dictionary<string, object?> Item) Current { get; private set; }
-
-        /// <summary>
-        /// The fault for an item key that the source has already given, placed at the key: the caller
-        /// finds it when adding the item, once the reader has moved on to the item's end.
-        /// </summary>
-        public readonly GameDataFormatException RepeatedKey() => Fault("the item key appears twice", _itemKeyStart);
-
-        public bool MoveNext()
+        private static JsonReaderOptions ReaderOptions(bool skipComments) => new()
         {
+            CommentHandling = skipComments ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
+            AllowTrailingCommas = true,
+        };
+
+        /// <summary>The fault for an item key that the source has already given, placed at the key.</summary>
+        public readonly GameDataFormatException RepeatedKey(in ReadItem item) => Fault("the item key appears twice", item.KeyStart, item.Key);
+
+        /// <summary>Every item of the source, in file order, on the scratch stack of items; valid until the next push.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public ReadOnlySpan<ReadItem> ReadAll()
+        {
+            // One call per item keeps the per-item work in a method that is called often enough
+            // to be fully optimised early, while this once-a-load loop is compiled optimised at once.
+            var items = _scratch.Items;
+            var first = items.Count;
+            try
+            {
+                while (TryReadItem(out var item)) items.Push(item);
+            }
+            catch (GameDataFormatException e) when (e.InnerException is JsonException && !_skipsComments)
+            {
+                // Data files rarely hold comments, and the JSON reader is faster when it need not
+                // look for them. A source that is no JSON without them is read again with them
+                // skipped, which also gives a malformed source its fault.
+                items.Truncate(first);
+                _skipsComments = true;
+                _itemKey = null;
+                _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: true));
+                while (TryReadItem(out var item)) items.Push(item);
+            }
+            return items.From(first);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool TryReadItem(out ReadItem read)
+        {
+            read = default;
             try
             {
                 if (_reader.TokenType == JsonTokenType.None)
@@ -107,18 +226,19 @@ public static class GameDataReader
                     _reader.Read();
                     return false;
                 }
+                var keyStart = _reader.TokenStartIndex;
                 var key = _reader.GetString()!;
                 _itemKey = key;
-                _itemKeyStart = _reader.TokenStartIndex;
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 var item = ReadObject();
+                var schema = item.GetValueOrDefault(GameDataStore.SchemaField) as string;
                 // Saved values written before an item's registration have no schema entry.
                 if (_retype)
                     item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
-                else if (item.GetValueOrDefault(GameDataStore.SchemaField) is not string)
+                else if (schema is null)
                     throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
-                Current = (key, item);
+                read = new ReadItem(key, item, schema, keyStart);
                 return true;
             }
             catch (InvalidOperationException e) when (_reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName)
@@ -134,9 +254,6 @@ public static class GameDataReader
             }
         }
 
-        private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> json) =>
-            json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
-
         private void Read()
         {
             if (!_reader.Read()) throw Fault("the JSON ends early");
@@ -147,18 +264,43 @@ public static class GameDataReader
             // Items of one schema have the same fields, so the dictionary is made at the size the
             // previous object at this depth had and rarely grows.
             var depth = _reader.CurrentDepth;
-            var dict = new Dictionary<string, object?>(_pool.SizeAt(depth), StringComparer.Ordinal);
+            var sizes = _scratch.SizeByDepth;
+            var dict = new Dictionary<string, object?>(depth < sizes.Length ? sizes[depth] : 0, StringComparer.Ordinal);
             var index = 0;
             while (true)
             {
                 Read();
                 if (_reader.TokenType == JsonTokenType.EndObject) break;
-                var name = _pool.Name(ref _reader, depth, index++);
+                var nameStart = _reader.TokenStartIndex;
+                var name = Name(depth, index++);
                 Read();
-                dict[name] = ReadValue();
+                // Schema names repeat on every item: they share one string each, as field names do.
+                var value = ReferenceEquals(name, GameDataStore.SchemaField) && _reader.TokenType == JsonTokenType.String
+                    ? _scratch.Pooled(ref _reader)
+                    : ReadValue();
+                if (!dict.TryAdd(name, value)) throw Fault($"the field \"{name}\" appears twice", nameStart);
             }
-            _pool.SetSizeAt(depth, dict.Count);
+            if (depth < sizes.Length) sizes[depth] = dict.Count;
             return dict;
+        }
+
+        /// <summary>
+        /// The name of an object's entry. Items of one schema list their fields in the same order,
+        /// so the name at each position is first compared, as raw bytes, with the one the previous
+        /// object at this depth had there; only a differing name is looked up in the pool.
+        /// </summary>
+        private string Name(int depth, int index)
+        {
+            if (_reader.HasValueSequence || _reader.ValueIsEscaped) return _scratch.Pooled(ref _reader);
+            var namesByDepth = _scratch.NamesByDepth;
+            while (namesByDepth.Count <= depth) namesByDepth.Add([]);
+            var names = namesByDepth[depth];
+            var utf8 = _reader.ValueSpan;
+            if (index < names.Count && names[index].Utf8.AsSpan().SequenceEqual(utf8)) return names[index].Name;
+            var name = _scratch.Pooled(ref _reader);
+            if (index < names.Count) names[index] = (utf8.ToArray(), name);
+            else if (index == names.Count) names.Add((utf8.ToArray(), name));
+            return name;
         }
 
         private object? ReadValue()
@@ -168,22 +310,14 @@ public static class GameDataReader
                 case JsonTokenType.StartObject:
                     return ReadObject();
                 case JsonTokenType.StartArray:
-                    var list = new List<object?>();
-                    while (true)
-                    {
-                        Read();
-                        if (_reader.TokenType == JsonTokenType.EndArray) return list;
-                        list.Add(ReadValue());
-                    }
+                    return ReadArray();
                 case JsonTokenType.String:
-                    // Value texts are mostly distinct (keys, names); pooling them costs more than it saves.
-                    return _reader.ValueSpan.Length == 0 && !_reader.HasValueSequence ? string.Empty : _reader.GetString();
+                    // Value texts are mostly distinct (keys, names), and in a large file a table
+                    // that found the repeated ones would miss the processor's cache on most
+                    // lookups: it costs more time than the strings it saves.
+                    return _reader.ValueSpan.IsEmpty && !_reader.HasValueSequence ? string.Empty : _reader.GetString();
                 case JsonTokenType.Number:
-                    if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
-                    // Whole numbers beyond the 32-bit range stay doubles, so reading them as
-                    // integers fails with an overflow instead of yielding a rounded float.
-                    var d = _reader.GetDouble();
-                    return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (float)d;
+                    return ReadNumber();
                 case JsonTokenType.True:
                     return BoxedValues.True;
                 case JsonTokenType.False:
@@ -193,71 +327,66 @@ public static class GameDataReader
             }
         }
 
+        private List<object?> ReadArray()
+        {
+            var elements = _scratch.Elements;
+            var first = elements.Count;
+            while (true)
+            {
+                Read();
+                if (_reader.TokenType == JsonTokenType.EndArray) break;
+                var element = ReadValue();
+                elements.Push(new Element(element));
+            }
+            var read = elements.From(first);
+            var list = new List<object?>(read.Length);
+            CollectionsMarshal.SetCount(list, read.Length);
+            var values = CollectionsMarshal.AsSpan(list);
+            for (var i = 0; i < read.Length; i++) values[i] = read[i].Value;
+            elements.Truncate(first);
+            return list;
+        }
+
+        private object ReadNumber()
+        {
+            if (!_reader.HasValueSequence && TryReadShortCount(_reader.ValueSpan, out var count)) return BoxedValues.Int(count);
+            if (_reader.TryGetInt32(out var i)) return BoxedValues.Int(i);
+            // The store's numbers are 32-bit: one past the float range would turn into an infinity.
+            if (!_reader.TryGetDouble(out var d) || float.IsInfinity((float)d))
+                throw Fault("the number is out of the range of a 32-bit float");
+            // Whole numbers beyond the 32-bit range stay doubles, so reading them as
+            // integers fails with an overflow instead of yielding a rounded float. Every other
+            // number is a 32-bit float (boxed as one: a conditional of double and float is a double).
+            return d == Math.Floor(d) && Math.Abs(d) > int.MaxValue ? d : (object)(float)d;
+        }
+
+        /// <summary>
+        /// Most numbers of a data file are short counts and prices: up to four plain digits,
+        /// which the JSON reader has already checked, are read here without the general parser.
+        /// </summary>
+        private static bool TryReadShortCount(ReadOnlySpan<byte> number, out int count)
+        {
+            count = 0;
+            if (number.Length > 4) return false;
+            foreach (var digit in number)
+            {
+                if (digit is < (byte)'0' or > (byte)'9') return false;
+                count = count * 10 + (digit - '0');
+            }
+            return true;
+        }
+
         private readonly GameDataFormatException Fault(string problem) => Fault(problem, _reader.TokenStartIndex);
 
-        private readonly GameDataFormatException Fault(string problem, long at)
+        private readonly GameDataFormatException Fault(string problem, long at) => Fault(problem, at, _itemKey);
+
+        private readonly GameDataFormatException Fault(string problem, long at, string? itemKey)
         {
             var position = (int)Math.Min(at, _json.Length);
             var before = _json[..position];
             var line = before.Count((byte)'\n') + 1;
             var lineStart = before.LastIndexOf((byte)'\n') + 1;
-            return new GameDataFormatException(_source, line, position - lineStart + 1, _itemKey, problem);
-        }
-    }
-
-    /// <summary>
-    /// What one load reuses: one string object per distinct field name, so the field names of
-    /// thousands of items share their strings, and the size of the last object at each depth.
-    /// </summary>
-    private sealed class ReadPool
-    {
-        private const int MaxPooledLength = 64;
-        private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
-
-        private readonly List<int> _sizeByDepth = [];
-        private readonly List<List<(byte[] Utf8, string Name)>> _namesByDepth = [];
-
-        public ReadPool() => _lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
-
-        /// <summary>The entry count of the last object read at this nesting depth.</summary>
-        public int SizeAt(int depth) => depth < _sizeByDepth.Count ? _sizeByDepth[depth] : 0;
-
-        public void SetSizeAt(int depth, int size)
-        {
-            while (_sizeByDepth.Count <= depth) _sizeByDepth.Add(0);
-            _sizeByDepth[depth] = size;
-        }
-
-        /// <summary>
-        /// The name of an object's entry. Items of one schema list their fields in the same order,
-        /// so the name at each position is first compared, as raw bytes, with the one the previous
-        /// object had there; only a differing name is looked up in the pool.
-        /// </summary>
-        public string Name(ref Utf8JsonReader reader, int depth, int index)
-        {
-            if (reader.HasValueSequence || reader.ValueIsEscaped) return Get(ref reader);
-            while (_namesByDepth.Count <= depth) _namesByDepth.Add([]);
-            var names = _namesByDepth[depth];
-            var utf8 = reader.ValueSpan;
-            if (index < names.Count && names[index].Utf8.AsSpan().SequenceEqual(utf8)) return names[index].Name;
-            var name = Get(ref reader);
-            if (index < names.Count) names[index] = (utf8.ToArray(), name);
-            else if (index == names.Count) names.Add((utf8.ToArray(), name));
-            return name;
-        }
-
-        public string Get(ref Utf8JsonReader reader)
-        {
-            var length = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
-            if (length > MaxPooledLength) return reader.GetString()!;
-            Span<char> chars = stackalloc char[MaxPooledLength];
-            var count = reader.CopyString(chars);
-            var text = chars[..count];
-            if (_lookup.TryGetValue(text, out var pooled)) return pooled;
-            var created = new string(text);
-            _texts.Add(created, created);
-            return created;
+            return new GameDataFormatException(_source, line, position - lineStart + 1, itemKey, problem);
         }
     }
 }

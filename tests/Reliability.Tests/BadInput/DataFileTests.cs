@@ -17,6 +17,50 @@ public sealed class DataFileTests
 
     private static readonly string DataFile = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "BadInput", "items.json"));
 
+    public static TheoryData<string, string?, string, int, int, string, string> AmbiguousOrOverflowingInput => new()
+    {
+        // data, saved data, source that is refused, line, column, item key, problem
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Level\": 1,\n  \"Level\": 2 } }", null, "data", 2, 3, "A", "the field \"Level\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\",\n \"_gdeSchema\": \"Item\" } }", null, "data", 2, 2, "A", "the field \"_gdeSchema\" appears twice" },
+        // A repeat inside a nested value is the item's fault too.
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Point\": { \"x\": 1,\n \"x\": 2 } } }", null, "data", 2, 2, "A", "the field \"x\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", "{ \"A\": { \"_gdeType_Count\": \"Int\", \"Count\": 1,\n\n \"Count\": 2 } }", "saved data", 3, 2, "A", "the field \"Count\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", "{ \"A\": { \"_gdeType_Count\": \"Int\", \"_gdeType_Count\": \"Float\", \"Count\": 1 } }", "saved data", 1, 35, "A", "the field \"_gdeType_Count\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\",\n \"Rate\": 1e400 } }", null, "data", 2, 10, "A", "out of the range of a 32-bit float" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\",\n \"Rate\": -1e400 } }", null, "data", 2, 10, "A", "out of the range of a 32-bit float" },
+        // Just past the largest float; a whole number that big is no integer either.
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Rates\": [1,\n 3.5e38] } }", null, "data", 2, 2, "A", "out of the range of a 32-bit float" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", "{ \"A\": { \"_gdeType_Rate\": \"Float\",\n \"Rate\": 1e39 } }", "saved data", 2, 10, "A", "out of the range of a 32-bit float" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AmbiguousOrOverflowingInput))]
+    public void ARepeatedFieldOrAFloatOverflowIsRefusedWithItsPlace(string data, string? saved, string source, int line, int column, string itemKey, string problem)
+    {
+        GameDataReader.LoadText(DataFile, SavedData);
+        var before = (GameDataStore.masterData, GameDataStore.ModifiedData, GameDataStore.dataKeysBySchema);
+
+        var error = Assert.Throws<GameDataFormatException>(() => GameDataReader.LoadText(data, saved));
+
+        Assert.Equal((source, line, column, itemKey), (error.SourceName, (int)error.Line, (int)error.Column, error.ItemKey));
+        Assert.EndsWith(problem, error.Message);
+        Assert.Equal(before, (GameDataStore.masterData, GameDataStore.ModifiedData, GameDataStore.dataKeysBySchema));
+    }
+
+    [Fact]
+    public void NamesThatDifferOnlyInCaseAndTheLargestFloatsStillLoad()
+    {
+        GameDataReader.LoadText(
+            """{ "A": { "_gdeSchema": "Link", "Level": 1, "level": 2, "Rates": [3.4028235e38, -3.4028235e38, 1e-50] }, "B": { "_gdeSchema": "Link", "Level": 3 } }""",
+            """{ "A": { "_gdeType_Rate": "Float", "Rate": 3.4e38 } }""");
+
+        Assert.True(GameDataStore.Get("A", out var item));
+        Assert.Equal((1, 2), ((int)item!["Level"]!, (int)item["level"]!));
+        Assert.True(item.TryGetFloatList("Rates", out var rates));
+        Assert.Equal([float.MaxValue, float.MinValue, 0f], rates!);
+        Assert.Equal(3.4e38f, GameDataStore.GetFloat("A", "Rate", 0));
+    }
+
     [Fact]
     public void ASpoiledDataFileIsRefusedWithItsPlaceOrLoadsRecordsThatBuild() =>
         new Mutator(seed: 7001).Run(DataFile, 300, data => Check(data, null));
