@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pellory.Engine;
 using Pellory.Engine.Log;
 using Pellory.Engine.Window;
@@ -15,14 +16,16 @@ public sealed class SampleHost : IDisposable
 
     private readonly HostOptions _options;
     private readonly LocalServices? _services;
+    private readonly StopSignals _signals;
     private bool _disposed;
 
-    private SampleHost(HostOptions options, GameEngine engine, GameWindow window, LocalServices? services)
+    private SampleHost(HostOptions options, GameEngine engine, GameWindow window, LocalServices? services, StopSignals signals)
     {
         _options = options;
         Engine = engine;
         GameWindow = window;
         _services = services;
+        _signals = signals;
     }
 
     public GameEngine Engine { get; }
@@ -39,6 +42,21 @@ public sealed class SampleHost : IDisposable
     /// </summary>
     /// <exception cref="WindowUnavailableException">No window can be opened, e.g. without a display.</exception>
     public static SampleHost Start(HostOptions options, string? dataFolder = null)
+    {
+        // Taken first, so that a Ctrl+C during the start, too, ends in the clean-up below.
+        var signals = new StopSignals();
+        try
+        {
+            return Start(options, dataFolder, signals);
+        }
+        catch
+        {
+            signals.Dispose();
+            throw;
+        }
+    }
+
+    private static SampleHost Start(HostOptions options, string? dataFolder, StopSignals signals)
     {
         var engineOptions = new EngineOptions { Arguments = options.Arguments };
         if (dataFolder is not null) engineOptions = engineOptions with { DataFolder = dataFolder };
@@ -66,7 +84,7 @@ public sealed class SampleHost : IDisposable
             }
             engine.Resources.Folder = options.ConfigFolder ?? services!.ResourcesFolder;
             engine.Boot(options.Scene);
-            return new SampleHost(options, engine, window, services);
+            return new SampleHost(options, engine, window, services, signals);
         }
         catch
         {
@@ -76,14 +94,24 @@ public sealed class SampleHost : IDisposable
         }
     }
 
+    /// <summary>The stop signal that ended the run, or none.</summary>
+    public PosixSignal? StopSignal => _signals.Received;
+
     /// <summary>
-    /// Runs frames until the window is closed, the application quits or the frame count is reached,
-    /// then saves the screenshot when one was asked for. Returns the process's exit code.
+    /// Runs frames until the window is closed, the application quits, a stop signal arrives or the
+    /// frame count is reached, then saves the screenshot when one was asked for. Returns the
+    /// process's exit code: 130 after SIGINT, 0 after SIGTERM.
     /// </summary>
     public int Run()
     {
-        while (!Engine.Application.IsQuitting && !GameWindow.CloseRequested && !(_options.Frames is { } frames && Engine.FrameCount >= frames))
+        while (!Engine.Application.IsQuitting && !GameWindow.CloseRequested && _signals.Received is null
+            && !(_options.Frames is { } frames && Engine.FrameCount >= frames))
             Engine.Tick();
+        if (_signals.Received is { } signal)
+        {
+            EngineLog.Info($"Stopping on {signal}.");
+            return _signals.ExitCode;
+        }
         if (_options.ScreenshotPath is not { } path) return 0;
         if (SaveScreenshot(path)) return 0;
         EngineLog.Error("The screenshot could not be saved to " + path);
@@ -100,12 +128,16 @@ public sealed class SampleHost : IDisposable
         return File.Exists(path);
     }
 
-    /// <summary>Quits the application (open chats close), closes the window and stops the embedded services.</summary>
+    /// <summary>
+    /// Quits the application (open chats close), closes the window, stops the embedded services and
+    /// removes their run folder; the stop signals are the host's until then.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Engine.Dispose();
         _services?.Dispose();
+        _signals.Dispose();
     }
 }

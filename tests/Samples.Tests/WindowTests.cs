@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
@@ -79,27 +78,10 @@ public sealed class WindowTests : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>Runs the built host as its own process, with its user data in the test's folder.</summary>
     private (int Code, string Output, string Errors) RunHost(string[] args, bool keepDisplay)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pellory.Samples.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
-        if (!keepDisplay) start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The host did not exit within 60 s.");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        using var host = new HostProcess(_folder, args, keepDisplay);
+        var code = host.WaitForExit();
+        return (code, host.Output, host.Errors);
     }
 }

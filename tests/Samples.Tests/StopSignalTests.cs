@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+using Pellory.Samples.Host;
+
+namespace Pellory.Samples.Tests;
+
+/// <summary>Ctrl+C and SIGTERM end the host the way closing its window does.</summary>
+[Collection(SamplesCollection.Name)]
+public sealed class StopSignalTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-signal-test-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    [Theory]
+    [InlineData(PosixSignal.SIGINT, StopSignals.InterruptedExitCode)]
+    [InlineData(PosixSignal.SIGTERM, 0)]
+    public void AStopSignalQuitsClosesTheChatStopsTheDevserverAndRemovesTheRunFolder(PosixSignal signal, int exitCode)
+    {
+        using var host = new HostProcess(_folder, []);
+        host.WaitForOutput("Embedded devserver at ");
+        var runFolder = Assert.Single(Directory.GetDirectories(host.TempFolder, "pellory-samples-*"));
+
+        host.Signal(signal);
+        var code = host.WaitForExit(TimeSpan.FromSeconds(15));
+
+        Assert.True(code == exitCode, $"exit code {code}\n{host.Output}\n{host.Errors}");
+        Assert.Contains($"Stopping on {signal}.", host.Output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(runFolder), "The run folder was left behind.");
+        Assert.Empty(Directory.GetDirectories(host.TempFolder, "pellory-samples-*"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
