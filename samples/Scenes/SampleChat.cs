@@ -104,7 +104,12 @@ public sealed class SampleChat : Component
         if (_chat is { SocketState: EnumChatSocketState.OPEN }) _chat.Close();
     }
 
-    protected override void OnDestroy() => VntAuth.OnAuth -= OnAuthenticated;
+    /// <summary>Leaving the scene closes its connection: no connection outlives the scene that showed it.</summary>
+    protected override void OnDestroy()
+    {
+        VntAuth.OnAuth -= OnAuthenticated;
+        if (_chat is not null) SceneChats.CloseWithScene(_chat);
+    }
 
     private void OnAuthenticated(AuthData auth)
     {
@@ -114,6 +119,7 @@ public sealed class SampleChat : Component
 
     private void OnOpen()
     {
+        if (IsDestroyed) return;
         Show(_buttonSend, true);
         _inputField.Interactable = true;
     }
@@ -121,6 +127,7 @@ public sealed class SampleChat : Component
     private void OnClose(bool isNormal)
     {
         _chat = null;
+        if (IsDestroyed) return;
         Show(_buttonConnect, true);
         Show(_buttonSend, false);
         _inputField.Interactable = false;

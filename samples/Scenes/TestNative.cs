@@ -45,6 +45,12 @@ public sealed class TestNative : Component
 
     public void RequestChannelUser() => _chat?.RequestChannelUser();
 
+    /// <summary>Leaving the scene closes its connection: no connection outlives the scene that showed it.</summary>
+    protected override void OnDestroy()
+    {
+        if (_chat is not null) SceneChats.CloseWithScene(_chat);
+    }
+
     private async Task ConnectWhenPossible()
     {
         try
@@ -63,7 +69,7 @@ public sealed class TestNative : Component
             }
 
             var chat = VntChat.CreateGuildChat(nickname, channel);
-            if (chat is null) return;
+            if (chat is null || IsDestroyed) return;
             _chat = chat;
             chat.OnMessage += _ => { };
             chat.OnError += error => GameLog.LogError(string.Format(CultureInfo.InvariantCulture, "Error({0}) : {1}", error.statusCode, error.message));
