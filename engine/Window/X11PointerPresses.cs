@@ -59,10 +59,10 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
         {
             XNextEvent(_display, _event);
             var cookie = (EventCookie*)_event;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, _event) == 0) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || XGetEventData(_display, _event) == 0) continue;
             try
             {
-                if (cookie->EventType == XIRawButtonPress && ((RawEvent*)cookie->Data)->Detail == PrimaryButton) presses++;
+                if (cookie->Header.EventType == XIRawButtonPress && ((RawEvent*)cookie->Data)->Detail == PrimaryButton) presses++;
             }
             finally
             {
@@ -100,9 +100,9 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
         public byte* Mask;
     }
 
-    // XGenericEventCookie.
+    // The fields that every generic event starts with (XGenericEvent).
     [StructLayout(LayoutKind.Sequential)]
-    private struct EventCookie
+    private struct GenericHeader
     {
         public int Type;
         public nuint Serial;
@@ -110,6 +110,13 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EventType;
+    }
+
+    // XGenericEventCookie.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventCookie
+    {
+        public GenericHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -118,12 +125,7 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EventType;
+        public GenericHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
