@@ -7,8 +7,8 @@ using Pellory.Samples.Scenes;
 namespace Pellory.Samples;
 
 /// <summary>
-/// The three sample scenes and the host's chrome around them: the scene buttons along the top and
-/// the log panel along the bottom, both surviving scene loads. Each scene puts its controls in a
+/// The three sample scenes and the host's chrome around them: the scene buttons and the status line
+/// along the top and the log panel along the bottom, all surviving scene loads. Each scene puts its controls in a
 /// column on the left and its text on the right; each control is an object named after it.
 /// </summary>
 public static class SampleScenes
@@ -26,6 +26,7 @@ public static class SampleScenes
     private static readonly UiRect ControlArea = new(0, 64, 440, 428);
     private static readonly UiRect TextArea = new(440, 72, 824, 412);
     private static readonly UiRect LogArea = new(0, 500, 1280, 220);
+    private static readonly UiRect StatusArea = new(848, 8, 416, 48);
     private static readonly UiColor AreaColor = new(36, 40, 48);
     private static readonly UiColor LogColor = new(14, 15, 19);
 
@@ -47,6 +48,14 @@ public static class SampleScenes
             FontSize = 22,
         }))];
         bar.AddComponent(new SceneSwitcher(buttons));
+        var status = bar.AddComponent(new UiText
+        {
+            Bounds = new UiRect(StatusArea.X, StatusArea.Y, StatusArea.Width, StatusArea.Height),
+            FontSize = 18,
+            Color = UiColor.LightGray,
+            EllipsizeLongLines = true,
+        });
+        bar.AddComponent(new StatusLine(status));
 
         var log = Surviving(scenes, LogPanelName);
         log.AddComponent(new UiPanel { Bounds = LogArea, Color = LogColor });
@@ -56,6 +65,8 @@ public static class SampleScenes
             FontSize = 18,
             Color = UiColor.LightGray,
             ShowLastLines = true,
+            RichText = true,
+            EllipsizeLongLines = true,
         });
         log.AddComponent(new LogPanel(text));
     }

@@ -20,7 +20,7 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     private readonly RaylibCanvas _canvas;
     private readonly bool _ownsFont;
     private readonly X11PointerPresses? _pointerPresses;
-    private int _pressesToDeliver;
+    private X11PointerPresses.Presses _pressesToDeliver;
     private bool _everFocused, _disposed;
 
     private GameWindow(GameEngine engine, WindowOptions options, Font font, bool ownsFont, X11PointerPresses? pointerPresses)
@@ -86,14 +86,16 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     {
         UpdateScreen();
         var input = _engine.Input;
-        input.SetPointer(Raylib.GetMousePosition(), PrimaryButtonPressed());
+        var (pressed, wheel) = PointerPresses();
+        input.SetPointer(Raylib.GetMousePosition(), pressed);
+        if (wheel != 0) input.SimulateWheel(wheel);
         // The window library's queues keep every character and key press of the frame, where its
         // held state would lose a press released again before the frame read it.
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
             if (codepoint >= 32 && codepoint <= 0x10FFFF && (codepoint < 0xD800 || codepoint > 0xDFFF))
                 input.SimulateText(char.ConvertFromUtf32(codepoint));
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (ToUiKey((KeyboardKey)key) is { } pressed) input.SimulateKey(pressed);
+            if (ToUiKey((KeyboardKey)key) is { } uiKey) input.SimulateKey(uiKey);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.SimulateKey(UiKey.Backspace);
 
         // A window that never had the focus (a display without a window manager) has not lost it.
@@ -111,17 +113,19 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     };
 
     /// <summary>
-    /// Whether the primary button went down for the window since the last frame. The X server's raw
-    /// presses are counted, and delivered one frame after they were read: by then the window library
-    /// has taken in the pointer position, the pointer's entering and the focus that came with them,
-    /// so a press on another window or outside this one is not taken for a click here.
+    /// Whether the primary button went down for the window since the last frame, and the wheel's
+    /// steps. The X server's raw presses are counted, and delivered one frame after they were read:
+    /// by then the window library has taken in the pointer position, the pointer's entering and the
+    /// focus that came with them, so a press on another window or outside this one is not taken for
+    /// one here.
     /// </summary>
-    private bool PrimaryButtonPressed()
+    private (bool Pressed, float WheelSteps) PointerPresses()
     {
-        if (_pointerPresses is null) return Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var pressed = _pressesToDeliver > 0 && Raylib.IsCursorOnScreen() && (Raylib.IsWindowFocused() || !_everFocused);
+        if (_pointerPresses is null) return (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMouseWheelMove());
+        var delivered = _pressesToDeliver;
         _pressesToDeliver = _pointerPresses.TakePresses();
-        return pressed;
+        if (!Raylib.IsCursorOnScreen() || (_everFocused && !Raylib.IsWindowFocused())) return (false, 0);
+        return (delivered.Primary > 0, delivered.WheelSteps);
     }
 
     void IFramePresenter.Present() => Draw(beforeShow: null);

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pellory.Engine.Window;
 
 /// <summary>
-/// Counts presses of the primary pointer button from the X server's raw input events, on a
+/// Counts presses of the primary pointer button and steps of the wheel (buttons 4 and 5) from the X server's raw input events, on a
 /// connection of its own. The window library reads the button's held state once per frame, so a
 /// press and release that both fall within one frame (a quick tap on a touchpad, a scripted click)
 /// never show as held and are lost; the raw events report every press. Raw events are the whole
@@ -15,6 +15,8 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIAllMasterDevices = 1;
     private const int PrimaryButton = 1;
+    private const int WheelUpButton = 4;
+    private const int WheelDownButton = 5;
     // An XEvent is a union as large as 24 longs.
     private const int XEventSize = 24 * 8;
 
@@ -50,11 +52,14 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
         }
     }
 
-    /// <summary>The presses of the primary button that arrived since the last call.</summary>
-    public int TakePresses()
+    /// <summary>What a frame takes in: presses of the primary button and wheel steps (up is positive).</summary>
+    public readonly record struct Presses(int Primary, int WheelSteps);
+
+    /// <summary>The presses that arrived since the last call.</summary>
+    public Presses TakePresses()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var presses = 0;
+        var presses = new Presses(0, 0);
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -62,7 +67,14 @@ internal sealed unsafe partial class X11PointerPresses : IDisposable
             if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || XGetEventData(_display, _event) == 0) continue;
             try
             {
-                if (cookie->Header.EventType == XIRawButtonPress && ((RawEvent*)cookie->Data)->Detail == PrimaryButton) presses++;
+                if (cookie->Header.EventType == XIRawButtonPress)
+                    presses = ((RawEvent*)cookie->Data)->Detail switch
+                    {
+                        PrimaryButton => presses with { Primary = presses.Primary + 1 },
+                        WheelUpButton => presses with { WheelSteps = presses.WheelSteps + 1 },
+                        WheelDownButton => presses with { WheelSteps = presses.WheelSteps - 1 },
+                        _ => presses,
+                    };
             }
             finally
             {

@@ -14,7 +14,7 @@ namespace Pellory.Samples.Scenes;
 /// <c>_textOnMessage</c>. Each control must sit on its own scene object: showing or hiding a
 /// control switches its object on or off.
 /// </summary>
-public sealed class SampleChat : Component
+public sealed class SampleChat : Component, ISceneChat
 {
     public const string Channel = "1";
     public const string NotReadyLine = "쳇팅 연결 준비가 안됨";
@@ -39,6 +39,8 @@ public sealed class SampleChat : Component
 
     /// <summary>The chat connection; none until Connect made one and after it closed.</summary>
     internal IChat? Connection => _chat;
+
+    IChat? ISceneChat.Connection => _chat;
 
     /// <summary>The user identifier drawn at the last authentication; 0 before.</summary>
     internal long SampleUserId => _sampleUid;

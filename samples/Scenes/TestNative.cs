@@ -14,7 +14,7 @@ namespace DefaultNamespace;
 /// controls to <see cref="Connect"/>, <see cref="Send"/>, <see cref="Close"/> and
 /// <see cref="RequestChannelUser"/>; the public fields can be changed before those run.
 /// </summary>
-public sealed class TestNative : Component
+public sealed class TestNative : Component, ISceneChat
 {
     public string channel = "1";
     public long uid = 1123;
@@ -26,6 +26,8 @@ public sealed class TestNative : Component
 
     /// <summary>The chat connection; none until Connect made one.</summary>
     internal IChat? Connection => _chat;
+
+    IChat? ISceneChat.Connection => _chat;
 
     protected override void Awake()
     {

@@ -76,6 +76,6 @@ public sealed class SampleChatTests
         scenes.Engine.Tick();
 
         var panel = scenes.Get<UiText>(SampleScenes.LogPanelName);
-        Assert.EndsWith("[Error] " + SampleChat.NotReadyLine, panel.Text, StringComparison.Ordinal);
+        Assert.EndsWith("<color=#FF5C5C>[Error] " + SampleChat.NotReadyLine + "</color>", panel.Text, StringComparison.Ordinal);
     }
 }

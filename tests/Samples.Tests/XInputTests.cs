@@ -101,6 +101,30 @@ public sealed class XInputTests : IDisposable
         Assert.True(typed.Count(inside with { X = inside.X + 24, Width = 40 }, Dark) > 0);
     }
 
+    [Fact]
+    public void TheLogPanelShowsErrorsRedAndWarningsAmberAndTheWheelScrollsItBack()
+    {
+        var panel = Control<LogPanel>(SampleScenes.LogPanelName);
+        var text = Control<UiText>(SampleScenes.LogPanelName);
+        for (var i = 0; i < 30; i++) Pellory.Engine.Log.EngineLog.Info($"filler line {i}");
+        Pellory.Engine.Log.EngineLog.Error("an error line that is red");
+        Pellory.Engine.Log.EngineLog.Warning("a warning line that is amber");
+        Pellory.Engine.Log.EngineLog.Info("[Network] Post <color=red>failed</color> shows its tag as colour");
+        _host.Engine.RunFrames(2);
+        var shot = _host.GameWindow.CaptureScreenshot();
+        static bool Red(UiColor c) => c.R > 200 && c.G < 110 && c.B < 110;
+        static bool Amber(UiColor c) => c.R > 200 && c.G is > 130 and < 200 && c.B < 80;
+        Assert.True(shot.Count(text.Bounds, Red) > 200);
+        Assert.True(shot.Count(text.Bounds, Amber) > 200);
+
+        var x = (int)(text.Bounds.X + 200);
+        var y = (int)(text.Bounds.Y + 20);
+        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "4", "click", "4");
+        RunUntil(() => panel.ScrollBack == 2 * LogPanel.LinesPerWheelStep);
+        Xdotool("click", "5");
+        RunUntil(() => panel.ScrollBack == LogPanel.LinesPerWheelStep);
+    }
+
     public void Dispose()
     {
         _host.Dispose();
