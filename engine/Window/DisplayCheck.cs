@@ -32,9 +32,12 @@ internal static partial class DisplayCheck
         _heldDisplay = display;
     }
 
-    private static InvalidOperationException Unavailable(string? display, string reason) => new(
-        $"No X display is available for the window (DISPLAY={display ?? "(unset)"}: {reason}). " +
-        "Run without a window using GameEngine.CreateHeadless, or start the program under a virtual display: xvfb-run -a dotnet ...");
+    private static DisplayUnavailableException Unavailable(string? display, string reason)
+    {
+        var what = $"no X display is available for the window (DISPLAY={display ?? "(unset)"}: {reason})";
+        return new DisplayUnavailableException(what,
+            char.ToUpperInvariant(what[0]) + what[1..] + ". Run without a window using GameEngine.CreateHeadless, or start the program under a virtual display: xvfb-run -a dotnet ...");
+    }
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Pellory.Engine;
 using Pellory.Engine.Log;
 using Pellory.Engine.Window;
+using Vantor.Analytics;
 
 namespace Pellory.Samples.Host;
 
@@ -69,7 +70,8 @@ public sealed class SampleHost : IDisposable
         catch (InvalidOperationException e)
         {
             engine.Dispose();
-            throw new WindowUnavailableException("The sample window could not be opened: " + e.Message, e);
+            // The engine's own advice is for programs built on it; the host's user gets the host's.
+            throw new WindowUnavailableException("The sample window could not be opened: " + (e is DisplayUnavailableException display ? display.Reason + "." : e.Message), e);
         }
 
         LocalServices? services = null;
@@ -82,6 +84,9 @@ public sealed class SampleHost : IDisposable
                 services = LocalServices.Start(options.DevServerPort);
                 EngineLog.Info($"Embedded devserver at {services.Server.BaseUrl}; chat at {services.Server.ChatGuildUrl}");
             }
+            if (options.AnalyticsHost is { } analytics) AnalyticsService.Host = analytics;
+            else if (services is null)
+                EngineLog.Info($"Analytics posts go to {AnalyticsService.Host}; --analytics-host URL names another host.");
             engine.Resources.Folder = options.ConfigFolder ?? services!.ResourcesFolder;
             engine.Boot(options.Scene);
             return new SampleHost(options, engine, window, services, signals);
