@@ -37,6 +37,9 @@ public sealed class GameWindow : IFramePresenter, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Why no window can be opened here, in a few words and without advice; none when one can.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem();
+
     /// <summary>
     /// Opens the window for the engine and attaches it to the engine's loop. Throws with a clear
     /// message when no display can be opened, instead of crashing.

@@ -59,6 +59,8 @@ public sealed class SampleHost : IDisposable
 
     private static SampleHost Start(HostOptions options, string? dataFolder, StopSignals signals)
     {
+        // The engine's own advice is for programs built on it; the host's user gets the host's.
+        if (GameWindow.DisplayProblem() is { } problem) throw new WindowUnavailableException($"The sample window could not be opened: {problem}.");
         var engineOptions = new EngineOptions { Arguments = options.Arguments };
         if (dataFolder is not null) engineOptions = engineOptions with { DataFolder = dataFolder };
         var engine = new GameEngine(engineOptions);
@@ -70,8 +72,7 @@ public sealed class SampleHost : IDisposable
         catch (InvalidOperationException e)
         {
             engine.Dispose();
-            // The engine's own advice is for programs built on it; the host's user gets the host's.
-            throw new WindowUnavailableException("The sample window could not be opened: " + (e is DisplayUnavailableException display ? display.Reason + "." : e.Message), e);
+            throw new WindowUnavailableException("The sample window could not be opened: " + e.Message, e);
         }
 
         LocalServices? services = null;
