@@ -28,6 +28,9 @@ public sealed class SampleChat : Component, ISceneChat
     private IChat? _chat;
     private long _sampleUid;
 
+    /// <summary>A text the scene declares and never reads or writes; a scene built on this one may use it.</summary>
+    public string text = "";
+
     public SampleChat(UiInputField inputField, UiButton buttonAuth, UiButton buttonConnect, UiButton buttonSend, UiText textOnMessage)
     {
         _inputField = inputField;

@@ -78,4 +78,19 @@ public sealed class SampleChatTests
         var panel = scenes.Get<UiText>(SampleScenes.LogPanelName);
         Assert.EndsWith("<color=#FF5C5C>[Error] " + SampleChat.NotReadyLine + "</color>", panel.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheSceneHasOneStringFieldThatItLeavesAlone()
+    {
+        var strings = typeof(SampleChat).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.FieldType == typeof(string)).ToArray();
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+        var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
+
+        scenes.Button("Authenticate").Click();
+        scenes.RunUntil(() => scenes.Shown("Connect"));
+
+        var field = Assert.Single(strings);
+        Assert.Equal("", field.GetValue(chat));
+    }
 }
