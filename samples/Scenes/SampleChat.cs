@@ -138,8 +138,9 @@ public sealed class SampleChat : Component, ISceneChat
         _inputField.Interactable = false;
     }
 
+    // Appended, not concatenated: the text keeps every line, and one more must not copy them all.
     private void OnMessage(ReceiveMessage msg) =>
-        _textOnMessage.Text += string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n";
+        _textOnMessage.Append(string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n");
 
     private static void Show(UiElement control, bool shown) => control.Object.Active = shown;
 }
