@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using Pellory.Engine;
 using Pellory.Engine.Log;
 using Pellory.Engine.Window;
+using Pellory.Samples.Scenes;
 using Vantor.Analytics;
+using Vantor.Chat;
 
 namespace Pellory.Samples.Host;
 
@@ -13,6 +15,9 @@ namespace Pellory.Samples.Host;
 /// </summary>
 public sealed class SampleHost : IDisposable
 {
+    /// <summary>How long quitting waits for open chats to finish their closing handshakes.</summary>
+    public static readonly TimeSpan ChatCloseLimit = TimeSpan.FromSeconds(2);
+
     public const string XvfbAdvice = "Without a display, run it under a virtual one: xvfb-run -a dotnet run --project samples";
 
     private readonly HostOptions _options;
@@ -142,8 +147,29 @@ public sealed class SampleHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        CloseChats();
         Engine.Dispose();
         _services?.Dispose();
         _signals.Dispose();
     }
+
+    /// <summary>
+    /// Raises the quit notification, on which open chats start their closing handshakes, and runs
+    /// frames until the shown scene's chat has closed, for a short while at most: so the service
+    /// sees a clean close before the devserver stops and the process ends.
+    /// </summary>
+    private void CloseChats()
+    {
+        Engine.Application.Quit();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (OpenChat() is not null && System.Diagnostics.Stopwatch.GetElapsedTime(started) < ChatCloseLimit)
+        {
+            Engine.Tick();
+            Thread.Sleep(1);
+        }
+    }
+
+    private IChat? OpenChat() =>
+        Engine.Scenes.AllObjects.Select(o => o.GetComponent<ISceneChat>()?.Connection)
+            .FirstOrDefault(c => c is { SocketState: EnumChatSocketState.OPEN or EnumChatSocketState.CLOSING });
 }

@@ -27,6 +27,30 @@ public sealed class StopSignalTests : IDisposable
         Assert.Empty(Directory.GetDirectories(host.TempFolder, "pellory-samples-*"));
     }
 
+    [Fact]
+    public void EndingTheHostClosesTheOpenChatWithANormalCloseBeforeTheDevserverStops()
+    {
+        var host = SampleHost.Start(new HostOptions { TargetFps = 0 }, dataFolder: Path.Combine(_folder, "data"));
+        bool? closedNormally = null;
+        try
+        {
+            var engine = host.Engine;
+            var chat = engine.Scenes.Find(SampleScenes.Chat)!.GetComponent<Pellory.Samples.Scenes.SampleChat>()!;
+            engine.RunFrames(2);
+            chat.Authenticate();
+            engine.RunUntil(() => Vantor.Chat.VntChat.IsPossibleConnectChat(Vantor.Chat.EnumChannel.GUILD) && engine.Scenes.Find("Connect")!.Active);
+            chat.Connect();
+            engine.RunUntil(() => chat.Connection?.SocketState == Vantor.Chat.EnumChatSocketState.OPEN);
+            chat.Connection!.OnClose += normal => closedNormally = normal;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+
+        Assert.True(closedNormally);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }
