@@ -101,7 +101,11 @@ public class UiRichTextTests
     private static UiText Label(GameEngine engine, string text, bool richText) =>
         engine.Scenes.CreateObject("label").AddComponent(new UiText
         {
-            Text = text, FontSize = 20, Color = Base, RichText = richText, Bounds = new UiRect(0, 0, 100, 60),
+            Text = text,
+            FontSize = 20,
+            Color = Base,
+            RichText = richText,
+            Bounds = new UiRect(0, 0, 100, 60),
         });
 
     /// <summary>Every character 10 px wide at size 20, as a fixed-width font.</summary>
