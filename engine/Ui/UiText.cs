@@ -14,6 +14,11 @@ public sealed class UiText : UiElement
     private string _text = "";
     private readonly List<RichText.Run> _runs = [];
     private readonly List<UiColor> _colorStack = [];
+    // What the last draw drew, and what it depended on: a frame that changes none of it draws the
+    // same pieces again without cutting, parsing and measuring the lines anew.
+    private readonly List<(string Text, float X, float Y, UiColor Color)> _drawn = [];
+    private LayoutKey? _drawnFor;
+    private int _version;
 
     public string Text
     {
@@ -30,6 +35,7 @@ public sealed class UiText : UiElement
         {
             _appended.Clear();
             _text = value ?? "";
+            _version++;
         }
     }
 
@@ -58,10 +64,24 @@ public sealed class UiText : UiElement
     /// <summary>Adds text at the end without copying what the label holds.</summary>
     public void Append(string text)
     {
-        if (!string.IsNullOrEmpty(text)) _appended.Add(text);
+        if (string.IsNullOrEmpty(text)) return;
+        _appended.Add(text);
+        _version++;
     }
 
     protected internal override void Draw(IUiCanvas canvas)
+    {
+        var key = new LayoutKey(canvas, _version, Bounds, FontSize, Color, ShowLastLines, ScrollBack, RichText, EllipsizeLongLines);
+        if (_drawnFor != key)
+        {
+            _drawn.Clear();
+            Layout(canvas);
+            _drawnFor = key;
+        }
+        foreach (var (text, x, y, color) in _drawn) canvas.DrawText(text, x, y, FontSize, color);
+    }
+
+    private void Layout(IUiCanvas canvas)
     {
         if (ShowLastLines && _text.Length == 0 && _appended.Count == 0) return;
         var text = ShowLastLines ? LastLines() : Text;
@@ -79,7 +99,7 @@ public sealed class UiText : UiElement
         if (!RichText && !EllipsizeLongLines)
         {
             // A one-line text is drawn as it is, without a copy.
-            canvas.DrawText(length == text.Length ? text : text.Substring(start, length), Bounds.X, y, FontSize, Color);
+            _drawn.Add((length == text.Length ? text : text.Substring(start, length), Bounds.X, y, Color));
             return;
         }
         var line = text.AsSpan(start, length);
@@ -89,7 +109,7 @@ public sealed class UiText : UiElement
             _runs.Clear();
             if (length > 0) _runs.Add(new RichText.Run(0, length, Color));
         }
-        if (_runs.Count == 0) canvas.DrawText("", Bounds.X, y, FontSize, Color);
+        if (_runs.Count == 0) _drawn.Add(("", Bounds.X, y, Color));
         var x = Bounds.X;
         for (var i = 0; i < _runs.Count; i++)
         {
@@ -98,10 +118,10 @@ public sealed class UiText : UiElement
             var width = canvas.MeasureText(piece, FontSize).Width;
             if (EllipsizeLongLines && x + width > Bounds.Right)
             {
-                canvas.DrawText(Fit(canvas, piece, Bounds.Right - x - canvas.MeasureText(Ellipsis, FontSize).Width) + Ellipsis, x, y, FontSize, run.Color);
+                _drawn.Add((Fit(canvas, piece, Bounds.Right - x - canvas.MeasureText(Ellipsis, FontSize).Width) + Ellipsis, x, y, run.Color));
                 return;
             }
-            canvas.DrawText(piece, x, y, FontSize, run.Color);
+            _drawn.Add((piece, x, y, run.Color));
             x += width;
         }
     }
@@ -172,4 +192,7 @@ public sealed class UiText : UiElement
         }
         return lines[..keep];
     }
+
+    private readonly record struct LayoutKey(
+        IUiCanvas Canvas, int Version, UiRect Bounds, float FontSize, UiColor Color, bool ShowLastLines, int ScrollBack, bool RichText, bool Ellipsize);
 }

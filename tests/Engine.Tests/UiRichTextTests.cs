@@ -98,6 +98,32 @@ public class UiRichTextTests
         Assert.Equal("reset and more", label.Text);
     }
 
+    [Fact]
+    public void AFrameDrawsWhatChangedSinceTheLastOne()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = Label(engine, "1\n2\n", richText: true);
+        label.ShowLastLines = true;
+        var canvas = new RecordingCanvas();
+        string[] Draw()
+        {
+            canvas.Drawn.Clear();
+            label.Draw(canvas);
+            return [.. canvas.Drawn.Select(d => d.Text)];
+        }
+
+        Assert.Equal(["1", "2"], Draw());
+        Assert.Equal(["1", "2"], Draw());
+        label.Append("<color=red>3</color>\n");
+        Assert.Equal(["2", "3"], Draw());
+        label.ScrollBack = 1;
+        Assert.Equal(["1", "2"], Draw());
+        label.Bounds = label.Bounds with { Height = 30 };
+        Assert.Equal(["2"], Draw());
+        label.Text = "new";
+        Assert.Equal(["new"], Draw());
+    }
+
     private static UiText Label(GameEngine engine, string text, bool richText) =>
         engine.Scenes.CreateObject("label").AddComponent(new UiText
         {
