@@ -3,6 +3,7 @@ using Pellory.Engine.Scenes;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
 using Pellory.Samples.Scenes;
+using Vantor.Chat;
 
 namespace Pellory.Samples;
 
@@ -78,6 +79,8 @@ public static class SampleScenes
         var connect = controls.Button("Connect");
         var send = controls.Button("Send");
         var field = controls.Field("Message", "Type a message, Enter sends");
+        // The chat refuses a longer message; the field stops there instead of losing it on send.
+        field.MaxLength = VntChat.MessageLimitLength;
         var disconnect = controls.Button("Disconnect");
         var messages = Text(scenes, MessagesName, "Received messages");
         var chat = scenes.CreateObject(Chat).AddComponent(new SampleChat(field, auth, connect, send, messages));
@@ -88,6 +91,7 @@ public static class SampleScenes
     {
         var controls = new ControlColumn(scenes);
         var minutes = controls.Field("Minutes", "Minutes until the notification");
+        minutes.MaxLength = 9;
         var button = controls.Button("Send notification");
         var openText = Text(scenes, "Opened from", "Opened from the notification with the data:");
         var component = scenes.CreateObject(Notifications).AddComponent(new TestNotifications(openText, minutes));
@@ -127,6 +131,7 @@ public static class SampleScenes
             Bounds = new UiRect(TextArea.X + 16, TextArea.Y + 52, TextArea.Width - 32, TextArea.Height - 64),
             FontSize = 22,
             ShowLastLines = true,
+            EllipsizeLongLines = true,
         });
         area.AddComponent(new UiText
         {

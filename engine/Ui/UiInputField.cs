@@ -44,13 +44,20 @@ public sealed class UiInputField : UiElement
         if (Interactable) Input.Focused = this;
     }
 
-    /// <summary>Adds text as typing would, up to <see cref="MaxLength"/> characters; ignored while not interactable.</summary>
+    /// <summary>
+    /// Adds text as typing would, up to <see cref="MaxLength"/> UTF-16 units and never half a
+    /// surrogate pair; control characters are dropped. Ignored while not interactable.
+    /// </summary>
     public void Type(string typed)
     {
         if (!Interactable || typed.Length == 0) return;
+        if (typed.AsSpan().ContainsAnyInRange('\0', '\u001F') || typed.AsSpan().ContainsAnyInRange('\u007F', '\u009F'))
+            typed = string.Concat(typed.Where(c => !char.IsControl(c)));
         var room = MaxLength - _text.Length;
-        if (room <= 0) return;
-        Text = _text + (typed.Length > room ? typed[..room] : typed);
+        if (room <= 0 || typed.Length == 0) return;
+        if (typed.Length > room)
+            typed = typed[..(char.IsHighSurrogate(typed[room - 1]) ? room - 1 : room)];
+        Text = _text + typed;
     }
 
     /// <summary>Removes the last character (a whole surrogate pair or combined character).</summary>

@@ -15,6 +15,9 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
 {
     public const int KeptLines = 100;
 
+    /// <summary>The longest line kept, in UTF-16 units; the panel shows far less, and a longer one ends in an ellipsis.</summary>
+    public const int MaxLineLength = 1000;
+
     /// <summary>Lines scrolled per step of the mouse wheel.</summary>
     public const int LinesPerWheelStep = 3;
 
@@ -36,6 +39,7 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
     public void Write(in LogEntry entry)
     {
         var line = entry.Level == LogLevel.Information ? entry.Message : $"[{entry.Level}] {entry.Message}";
+        if (line.Length > MaxLineLength) line = line[..(char.IsHighSurrogate(line[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength)] + "…";
         line = line.ReplaceLineEndings(" ");
         lock (_lines)
         {

@@ -70,4 +70,30 @@ public sealed class ChromeTests
         scenes.Engine.Tick();
         Assert.Equal(0, panel.ScrollBack);
     }
+
+    [Fact]
+    public void ALogLineLongerThanTheLimitIsCutWithAnEllipsis()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Notifications);
+        var panel = scenes.Get<LogPanel>(SampleScenes.LogPanelName);
+
+        EngineLog.Info(new string('x', LogPanel.MaxLineLength - 1) + "😀" + new string('y', 5000));
+        scenes.Engine.Tick();
+
+        Assert.Equal(new string('x', LogPanel.MaxLineLength - 1) + "…", panel.Lines[^1]);
+    }
+
+    [Fact]
+    public void TheChatFieldTakesNoMoreThanTheChatSends()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+        var field = scenes.Get<UiInputField>("Message");
+        field.Interactable = true;
+        field.Focus();
+
+        scenes.Engine.Input.SimulateText(new string('가', VntChat.MessageLimitLength + 50));
+        scenes.Engine.Tick();
+
+        Assert.Equal(new string('가', VntChat.MessageLimitLength), field.Text);
+    }
 }
