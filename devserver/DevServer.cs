@@ -24,14 +24,16 @@ public sealed class DevServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Dictionary<Endpoint, FaultSwitch> _faults = Enum.GetValues<Endpoint>().ToDictionary(e => e, _ => new FaultSwitch());
-    private readonly Lock _receivedGate = new();
-    private readonly List<ReceivedRequest> _received = [];
+    private readonly BoundedRecords<ReceivedRequest> _received;
     private int _disposed;
 
-    private DevServer(WebApplication app)
+    private DevServer(WebApplication app, DevServerOptions options)
     {
         _app = app;
-        Chat = new ChatState();
+        _received = new BoundedRecords<ReceivedRequest>(options.MaxReceivedRecords);
+        Auth.ServiceToken = options.ServiceToken;
+        Analytics = new AnalyticsState(options);
+        Chat = new ChatState(options);
         Guild = new GuildState(Auth);
     }
 
@@ -57,25 +59,30 @@ public sealed class DevServer : IAsyncDisposable
 
     public AuthState Auth { get; } = new();
 
-    public AnalyticsState Analytics { get; } = new();
+    public AnalyticsState Analytics { get; }
 
     public GuildState Guild { get; }
 
     public ChatState Chat { get; }
 
-    /// <summary>Starts the server on 127.0.0.1; port 0 takes a free port, which <see cref="Port"/> then gives.</summary>
-    public static async Task<DevServer> StartAsync(int port = 0, CancellationToken cancellationToken = default)
+    /// <summary>Starts the server on 127.0.0.1 with the default options; port 0 takes a free port, which <see cref="Port"/> then gives.</summary>
+    public static Task<DevServer> StartAsync(int port = 0, CancellationToken cancellationToken = default) =>
+        StartAsync(new DevServerOptions { Port = port }, cancellationToken);
+
+    /// <summary>Starts the server on 127.0.0.1 as <paramref name="options"/> say; a port that is taken fails with an <see cref="IOException"/>.</summary>
+    public static async Task<DevServer> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
         var app = builder.Build();
         app.UseWebSockets();
 
-        var server = new DevServer(app);
+        var server = new DevServer(app, options);
         AuthEndpoints.Map(server, app);
         AnalyticsEndpoints.Map(server, app);
         GuildEndpoints.Map(server, app);
@@ -91,11 +98,11 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>The fault switch of one endpoint.</summary>
     public FaultSwitch Faults(Endpoint endpoint) => _faults[endpoint];
 
-    /// <summary>Every request of one endpoint as it arrived, faulted or not, oldest first.</summary>
-    public IReadOnlyList<ReceivedRequest> Received(Endpoint endpoint)
-    {
-        lock (_receivedGate) return _received.FindAll(r => r.Endpoint == endpoint);
-    }
+    /// <summary>
+    /// The requests of one endpoint as they arrived, faulted or not, oldest first, among the latest
+    /// <see cref="DevServerOptions.MaxReceivedRecords"/> requests of all endpoints.
+    /// </summary>
+    public IReadOnlyList<ReceivedRequest> Received(Endpoint endpoint) => _received.Where(r => r.Endpoint == endpoint);
 
     /// <summary>Ends stalls and chat connections, then stops the listener.</summary>
     public async ValueTask DisposeAsync()
@@ -145,7 +152,7 @@ public sealed class DevServer : IAsyncDisposable
         }
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         var request = new ReceivedRequest(endpoint, context.Request.Path.Value ?? "", body, headers);
-        lock (_receivedGate) _received.Add(request);
+        _received.Add(request);
 
         var fault = _faults[endpoint].Next();
         if (fault.Stall > TimeSpan.Zero)

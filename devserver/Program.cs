@@ -1,41 +1,79 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Pellory.DevServices;
 
-/// <summary>Runs the devserver standalone: <c>Pellory.DevServices [--port N]</c>, until Ctrl+C.</summary>
+/// <summary>Runs the devserver standalone: <c>Pellory.DevServices [--port N]</c>, until Ctrl+C or SIGTERM.</summary>
 internal static class Program
 {
+    public const string Usage =
+        """
+        usage: Pellory.DevServices [--port N]
+        Runs the loopback devserver (auth, analytics, guild, push and guild chat) on 127.0.0.1 until Ctrl+C or SIGTERM.
+          --port N, --port=N   the port, from 0 to 65535; 0 takes a free one (default 5080)
+          --help, -h           prints this text
+        """;
+
     private static async Task<int> Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         if (!TryReadPort(args, out var port))
         {
-            await Console.Error.WriteLineAsync("usage: Pellory.DevServices [--port N]   (N from 0 to 65535, default 5080)");
+            await Console.Error.WriteLineAsync(Usage);
             return 2;
         }
 
-        await using var server = await DevServer.StartAsync(port);
-        Console.WriteLine($"auth       {server.AuthBaseUrl}/auth");
-        Console.WriteLine($"analytics  {server.AnalyticsHost}/index.php, {server.AnalyticsHost}/spec.php");
-        Console.WriteLine($"guild      {server.GuildBaseUrl}/guild/...");
-        Console.WriteLine($"push       {server.PushBaseUrl}/push/guildNotice");
-        Console.WriteLine($"chat       {server.ChatGuildUrl}");
-        Console.WriteLine("Ctrl+C stops the server.");
-
+        // Registered before the start, so a signal that comes while the listener binds still stops the server.
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Console.CancelKeyPress += (_, e) =>
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        DevServer server;
+        try
         {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        await stop.Task;
+            server = await DevServer.StartAsync(port);
+        }
+        catch (IOException e)
+        {
+            // Kestrel reports a taken port as an I/O failure to bind; one line says so, without the stack.
+            await Console.Error.WriteLineAsync("The devserver could not start: " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+        await using (server)
+        {
+            Console.WriteLine($"auth       {server.AuthBaseUrl}/auth");
+            Console.WriteLine($"analytics  {server.AnalyticsHost}/index.php, {server.AnalyticsHost}/spec.php");
+            Console.WriteLine($"guild      {server.GuildBaseUrl}/guild/...");
+            Console.WriteLine($"push       {server.PushBaseUrl}/push/guildNotice");
+            Console.WriteLine($"chat       {server.ChatGuildUrl}");
+            Console.WriteLine("Ctrl+C or SIGTERM stops the server.");
+            await stop.Task;
+        }
         return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            // The process does not end at once: the server stops and Main returns 0.
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
     }
 
     private static bool TryReadPort(string[] args, out int port)
     {
         port = DevServer.DefaultPort;
-        if (args.Length == 0) return true;
-        return args.Length == 2 && args[0] == "--port"
-            && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+        var text = args switch
+        {
+            [] => null,
+            ["--port", var value] => value,
+            [var single] when single.StartsWith("--port=", StringComparison.Ordinal) => single["--port=".Length..],
+            _ => "",
+        };
+        return text is null
+            || (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535);
     }
 }

@@ -12,11 +12,22 @@ internal readonly record struct Reply(int Status, string Body)
     /// <summary>Status 200 with a body holding only the service's result "code".</summary>
     public static Reply Code(int code) => Ok(new JsonObject { ["code"] = code });
 
-    /// <summary>A 401 with "code" 401, for a missing token or one the server did not issue.</summary>
-    public static Reply Unauthorized() =>
-        WithStatus(StatusCodes.Status401Unauthorized, new JsonObject { ["code"] = StatusCodes.Status401Unauthorized });
+    /// <summary>What a 401 of the guild, push and chat endpoints says, so that a person reading the reply knows what to send.</summary>
+    public const string BearerExpected =
+        "a bearer token from sign-in is expected: send \"Authorization: Bearer <jwt>\" with the jwt that /auth answered";
+
+    /// <summary>What "/auth" says when the request's service token is not the configured one.</summary>
+    public const string ServiceTokenNotAccepted = "the service token is not the one this server was started with";
+
+    /// <summary>A 401 with "code" 401 and an "error" text, for a missing token or one the server did not issue.</summary>
+    public static Reply Unauthorized() => Refused(StatusCodes.Status401Unauthorized, StatusCodes.Status401Unauthorized, BearerExpected);
+
+    public static Reply ServiceTokenRefused() => Refused(StatusCodes.Status401Unauthorized, StatusCodes.Status401Unauthorized, ServiceTokenNotAccepted);
+
+    /// <summary>A refusal with its HTTP status, the service's result "code" and an "error" text.</summary>
+    public static Reply Refused(int status, int code, string error) =>
+        WithStatus(status, new JsonObject { ["code"] = code, ["error"] = error });
 
     /// <summary>A 400 with "code" 400 and an "error" text, for requests the server cannot read.</summary>
-    public static Reply BadRequest(string error) =>
-        WithStatus(StatusCodes.Status400BadRequest, new JsonObject { ["code"] = StatusCodes.Status400BadRequest, ["error"] = error });
+    public static Reply BadRequest(string error) => Refused(StatusCodes.Status400BadRequest, StatusCodes.Status400BadRequest, error);
 }

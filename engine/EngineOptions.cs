@@ -19,6 +19,9 @@ public sealed record EngineOptions
     /// <summary>The folder of installed asset packs (see <see cref="Bundles.FolderAssetPackManager"/>); none when the store delivers no packs.</summary>
     public string? AssetPacksFolder { get; init; }
 
+    /// <summary>How large an asset bundle's textures and entries may be; see <see cref="GameEngine.BundleLimits"/>.</summary>
+    public Bundles.BundleLimits BundleLimits { get; init; } = Bundles.BundleLimits.Default;
+
     /// <summary>The application's command-line arguments.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 }

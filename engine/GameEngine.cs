@@ -39,11 +39,12 @@ public sealed class GameEngine : IDisposable
     {
         _ownedFolder = ownedFolder;
         Time = options.Time;
+        BundleLimits = options.BundleLimits;
         Loop = new MainThreadContext(Environment.CurrentManagedThreadId);
         Directory.CreateDirectory(options.DataFolder);
-        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+        Settings = new SettingsStore(options.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"), Time);
         Resources = new ResourceStore(options.ResourcesFolder, options.StreamingAssetsFolder);
-        Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"));
+        Addressables = new AddressableCatalogue(() => Path.Join(Resources.StreamingAssetsFolder, "catalogue.json"), () => BundleLimits);
         AssetPacks = options.AssetPacksFolder is { } packs ? new FolderAssetPackManager(packs) : null;
         Device = new DeviceInfo(Path.Combine(options.DataFolder, "device-id"));
         Scenes = new SceneManager(this);
@@ -101,6 +102,13 @@ public sealed class GameEngine : IDisposable
 
     public SettingsStore Settings { get; }
 
+    /// <summary>How large the textures and entries of the asset bundles this engine opens may be; settable, like the device's values.</summary>
+    public BundleLimits BundleLimits
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public ResourceStore Resources { get; }
 
     public DeviceInfo Device { get; }
@@ -108,6 +116,9 @@ public sealed class GameEngine : IDisposable
     public ScreenInfo Screen { get; } = new();
 
     public HttpTransport Http { get; }
+
+    /// <summary>The time limits of WebSocket connections created from now on.</summary>
+    public WebSocketSettings WebSockets { get; } = new();
 
     public Application Application { get; }
 
@@ -178,7 +189,7 @@ public sealed class GameEngine : IDisposable
             Routines.StepAll();
             Notifications.DeliverDue();
             _presenter?.Present();
-            Settings.Save();
+            Settings.SaveWhenDue();
         }
         finally
         {

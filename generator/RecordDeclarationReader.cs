@@ -46,18 +46,32 @@ namespace Pellory.Generator
             if (schema.Length == 0 || type.Name != schema + RecordSuffix)
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.SchemaNameMismatch, location, type.Name, schema));
 
-            var fields = new List<FieldModel>();
+            var semantics = context.SemanticModel;
+            var annotationsOff = !semantics.GetNullableContext(syntax.Identifier.SpanStart).AnnotationsEnabled();
+            if (annotationsOff)
+                diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.NullableAnnotationsOff, location, $"Record class '{type.Name}'"));
+
+            var declared = new List<DeclaredField>();
             foreach (var member in type.GetMembers())
             {
                 cancellation.ThrowIfCancellationRequested();
                 if (member is not IPropertySymbol property) continue;
                 var fieldAttribute = property.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == FieldAttributeName);
                 if (fieldAttribute is null) continue;
-                var field = ReadField(property, fieldAttribute, diagnostics);
-                if (field is not null) fields.Add(field);
+                // With annotations off for the whole class that one diagnostic says it all; a field
+                // in a region of its own where they are off gets its own.
+                var fieldAnnotationsOff = annotationsOff;
+                var field = ReadField(property, fieldAttribute, diagnostics, ref fieldAnnotationsOff,
+                    node => node.SyntaxTree == semantics.SyntaxTree && !semantics.GetNullableContext(node.SpanStart).AnnotationsEnabled());
+                if (field is not null) declared.Add(field);
             }
+            var fields = declared.Select(f => f.Model).ToList();
 
             if (schemaOrder is not null) CheckSchemaOrder(type.Name, schemaOrder, fields, location, diagnostics);
+            if (RecordDeclarationChecks.CheckOneFile(type.Name, syntax.SyntaxTree, declared, diagnostics))
+                RecordDeclarationChecks.CheckKindOrder(declared, diagnostics);
+            // Only a partial class receives generated members that a name could collide with.
+            if (syntax.Modifiers.Any(SyntaxKind.PartialKeyword)) RecordDeclarationChecks.CheckNames(type, declared, diagnostics);
 
             if (diagnostics.Count > 0)
                 return new RecordDeclaration(null, diagnostics.ToEquatableArray());
@@ -67,7 +81,8 @@ namespace Pellory.Generator
             return new RecordDeclaration(model, default);
         }
 
-        private static FieldModel? ReadField(IPropertySymbol property, AttributeData attribute, List<DiagnosticInfo> diagnostics)
+        private static DeclaredField? ReadField(IPropertySymbol property, AttributeData attribute, List<DiagnosticInfo> diagnostics,
+            ref bool annotationsOff, System.Func<SyntaxNode, bool> annotationsOffAt)
         {
             var location = property.Locations.FirstOrDefault();
             var declaration = property.DeclaringSyntaxReferences
@@ -79,9 +94,27 @@ namespace Pellory.Generator
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.FieldNotPartialProperty, location, property.Name));
                 return null;
             }
+            if (property.SetMethod.IsInitOnly)
+            {
+                diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.FieldWithInit, location, property.Name));
+                return null;
+            }
+            var modifiers = string.Join(" ", declaration.Modifiers.Where(m => !m.IsKind(SyntaxKind.PartialKeyword)).Select(m => m.Text));
+            if (!declaration.Modifiers.Any(SyntaxKind.NewKeyword) && !RecordDeclarationChecks.IsClassMember(property.Name)
+                && RecordDeclarationChecks.HiddenMember(property) is { } hidden)
+            {
+                diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.HidesWithoutNew, location, property.Name,
+                    hidden.ContainingType.Name + "." + hidden.Name, modifiers.Length == 0 ? "public" : modifiers, property.Type.ToDisplayString()));
+                return null;
+            }
+            if (!annotationsOff && annotationsOffAt(declaration.Type))
+            {
+                diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.NullableAnnotationsOff, location, $"Field '{property.Name}'"));
+                annotationsOff = true;
+            }
 
             var shallowClone = attribute.NamedArguments.Any(a => a.Key == "ShallowClone" && a.Value.Value is true);
-            var kind = Classify(property, diagnostics, location);
+            var kind = Classify(property, diagnostics, location, annotationsOff);
             if (kind is null) return null;
             if (shallowClone && kind != FieldKind.Reference)
             {
@@ -89,8 +122,7 @@ namespace Pellory.Generator
                 return null;
             }
 
-            var modifiers = string.Join(" ", declaration.Modifiers.Where(m => !m.IsKind(SyntaxKind.PartialKeyword)).Select(m => m.Text));
-            return new FieldModel(
+            var model = new FieldModel(
                 property.Name,
                 kind.Value,
                 property.Type.ToDisplayString(TypeFormat),
@@ -98,9 +130,10 @@ namespace Pellory.Generator
                 AccessorModifiers(declaration, SyntaxKind.GetAccessorDeclaration),
                 AccessorModifiers(declaration, SyntaxKind.SetAccessorDeclaration),
                 shallowClone);
+            return new DeclaredField(model, declaration, location);
         }
 
-        private static FieldKind? Classify(IPropertySymbol property, List<DiagnosticInfo> diagnostics, Location? location)
+        private static FieldKind? Classify(IPropertySymbol property, List<DiagnosticInfo> diagnostics, Location? location, bool annotationsOff)
         {
             var type = property.Type;
             var typeName = type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString();
@@ -149,7 +182,7 @@ namespace Pellory.Generator
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.UnsupportedFieldType, location, property.Name, type.ToDisplayString()));
                 return null;
             }
-            if (type.NullableAnnotation != NullableAnnotation.Annotated)
+            if (type.NullableAnnotation != NullableAnnotation.Annotated && !annotationsOff)
             {
                 diagnostics.Add(RecordDiagnostics.Info(RecordDiagnostics.FieldNotNullable, location, property.Name, typeName));
                 return null;

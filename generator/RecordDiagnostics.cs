@@ -50,10 +50,36 @@ namespace Pellory.Generator
             "ShallowClone on a field that is not a reference",
             "Field '{0}' is not a record reference, so ShallowClone does not apply to it");
 
+        public static readonly DiagnosticDescriptor FieldOutOfKindOrder = Error("PGR011",
+            "Field declared out of the order of kinds",
+            "Field '{0}' ({1}) is declared after '{2}' ({3}); declare the fields grouped by kind in the order bool, int, float, string, references, List<int>, List<float>, List<string>, List<Vector2>, so move '{0}' before '{2}'");
+
+        public static readonly DiagnosticDescriptor FieldsInSeveralFiles = Error("PGR012",
+            "Fields of one record declared in several files",
+            "Field '{0}' is declared in '{1}', apart from the other fields of '{2}' in '{3}'; declare all fields of a record in one file, since their order across files is not defined");
+
+        public static readonly DiagnosticDescriptor NameTakenByGeneratedMember = Error("PGR013",
+            "Name taken by a generated member",
+            "'{0}' has the name of {1}; {2}");
+
+        public static readonly DiagnosticDescriptor HidesWithoutNew = Error("PGR014",
+            "Field hides an inherited member without new",
+            "Field '{0}' hides '{1}' of the record base; declare it with new ('{2} new partial {3} {0} {{ get; set; }}'): reached as a DataRecord, '{0}' stays the base's member");
+
+        public static readonly DiagnosticDescriptor FieldWithInit = Error("PGR015",
+            "Field has an init accessor",
+            "Field '{0}' has an init accessor; declare it with set ('{{ get; set; }}'), since loading, resets and clones assign it after construction");
+
+        public static readonly DiagnosticDescriptor NullableAnnotationsOff = Error("PGR016",
+            "Record declared without nullable annotations",
+            "{0} is declared where nullable annotations are off; enable them ('<Nullable>enable</Nullable>' in the project, or '#nullable enable' above the declaration), since texts, lists and references are declared nullable");
+
         private static readonly Dictionary<string, DiagnosticDescriptor> ById = new[]
         {
             UnsupportedFieldType, ReferenceNotRecord, ClassNotPartial, NotDerivedFromDataRecord, SchemaOrderMismatch,
             FieldNotPartialProperty, FieldNotNullable, SchemaNameMismatch, UnsupportedClassShape, ShallowCloneOnValue,
+            FieldOutOfKindOrder, FieldsInSeveralFiles, NameTakenByGeneratedMember, HidesWithoutNew, FieldWithInit,
+            NullableAnnotationsOff,
         }.ToDictionary(d => d.Id);
 
         public static DiagnosticInfo Info(DiagnosticDescriptor descriptor, Location? location, params string[] arguments)

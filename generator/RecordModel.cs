@@ -33,6 +33,9 @@ namespace Pellory.Generator
 
         public bool IsReference => Kind == FieldKind.Reference;
 
+        /// <summary>A reference whose target DeepClone copies with the target's own DeepClone.</summary>
+        public bool IsDeepCloned => IsReference && !ShallowClone;
+
         /// <summary>The element or value type name of a list, without the list or nullability.</summary>
         public string ListElementType => Kind switch
         {

@@ -11,6 +11,7 @@ namespace Pellory.Generator
         private const string Tags = "global::GameData.RecordDictExtensions";
         private const string Dict = "global::System.Collections.Generic.Dictionary<string, object?>";
         private const string ItemKey = "base.Key";
+        private const string Path = "global::GameData.RecordPath";
 
         private readonly RecordModel _record;
         private readonly StringBuilder _text = new StringBuilder();
@@ -36,7 +37,9 @@ namespace Pellory.Generator
                 Line($"namespace {_record.Namespace}");
                 Open();
             }
-            Line($"partial class {Class} : global::GameData.IRecordFactory<{Class}>");
+            var interfaces = $"global::GameData.IRecordFactory<{Class}>";
+            if (_record.Fields.Any(f => f.IsDeepCloned)) interfaces += ", global::GameData.IDeepCloneTargets";
+            Line($"partial class {Class} : {interfaces}");
             Open();
             WriteConstants();
             WriteConstruction();
@@ -122,8 +125,8 @@ namespace Pellory.Generator
             if (field.IsReference)
             {
                 Line($"{Readers}.TryGetString(dict, {field.Name}Key, out var keyText);");
-                Line("// An empty key text ends a chain of references: there is nothing further to reset.");
-                Line($"{member} = keyText.Length == 0 ? null : new {field.TargetType}(keyText);");
+                Line("// An empty key text names no record: there is nothing further to reset.");
+                Line($"{member} = {RecordOf(field, "keyText")};");
                 Line($"{member}?.ResetAll();");
             }
             else
@@ -148,7 +151,7 @@ namespace Pellory.Generator
                     if (field.IsReference)
                     {
                         Line($"{Readers}.TryGetString(dict, {field.Name}Key, out var {Local(field)});");
-                        Line($"__{field.Name} = new {field.TargetType}({Local(field)});");
+                        Line($"__{field.Name} = {RecordOf(field, Local(field))};");
                     }
                     else
                     {
@@ -169,8 +172,11 @@ namespace Pellory.Generator
             Line("AssignKey(key);");
             if (_record.Fields.Count > 0)
             {
-                Line($"var saved = {Store}.SavedEntry(key);");
-                Line("if (saved is null) return;");
+                Line("// The empty key names no item: whatever is saved under it belongs to no record of this schema.");
+                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key);");
+                // With nothing saved the values stay, but a reference to a record of the empty key
+                // still becomes no record, so records with references read on.
+                if (!_record.Fields.Any(f => f.IsReference)) Line("if (saved is null) return;");
                 foreach (var field in _record.Fields)
                 {
                     var member = "__" + field.Name;
@@ -184,9 +190,16 @@ namespace Pellory.Generator
         private void WriteUpdateCustomItems()
         {
             var references = _record.Fields.Where(f => f.IsReference).ToList();
-            if (references.Count == 0) return;
             Line();
+            if (references.Count == 0)
+            {
+                Line("public override void UpdateCustomItems(bool rebuildKeyList) { }");
+                return;
+            }
             Line("public override void UpdateCustomItems(bool rebuildKeyList)");
+            Open();
+            Line($"{Path}.EnterUpdate(this);");
+            Line("try");
             Open();
             foreach (var field in references)
             {
@@ -196,6 +209,11 @@ namespace Pellory.Generator
                 Line($"__{field.Name}.UpdateCustomItems(rebuildKeyList);");
                 Close();
             }
+            Close();
+            Line("finally");
+            Open();
+            Line($"{Path}.LeaveUpdate();");
+            Close();
             Close();
         }
 
@@ -257,20 +275,40 @@ namespace Pellory.Generator
             }
             Line($"public {Class} DeepClone()");
             Open();
+            Line($"using ({Path}.BeginDeepClone(this))");
+            Open();
             Line("var clone = ShallowClone();");
-            // A blank record (empty item key) ends a chain: the clone shares it rather than
-            // registering an empty copy under a fresh key. The test reads the key through
-            // DataRecord, since a target's own "Key" column hides the item key on its class.
             foreach (var field in references)
             {
                 var copy = field.ShallowClone ? "ShallowClone" : "DeepClone";
-                Line($"if (__{field.Name} is global::GameData.DataRecord {{ Key.Length: > 0 }}) clone.{field.Name} = __{field.Name}.{copy}();");
+                Line($"if ({IsCloned(field)}) clone.{field.Name} = __{field.Name}.{copy}();");
             }
             Line("return clone;");
+            Close();
+            Close();
+
+            var deep = references.Where(f => f.IsDeepCloned).ToList();
+            if (deep.Count == 0) return;
+            Line();
+            Line($"void global::GameData.IDeepCloneTargets.VisitDeepCloneTargets({Path} path)");
+            Open();
+            foreach (var field in deep) Line($"if ({IsCloned(field)}) path.Follow(__{field.Name});");
             Close();
         }
 
         private static string Local(FieldModel field) => "keyOf" + field.Name;
+
+        /// <summary>The record a reference's key text names: none for the empty text.</summary>
+        private static string RecordOf(FieldModel field, string keyText) =>
+            $"{keyText}.Length == 0 ? null : new {field.TargetType}({keyText})";
+
+        /// <summary>
+        /// Whether the deep clone copies the held target. A record of the empty item key (set
+        /// through a setter) is shared rather than registered as an empty copy under a fresh key.
+        /// The key is read through DataRecord, since a target's own "Key" column hides the item key.
+        /// </summary>
+        private static string IsCloned(FieldModel field) =>
+            $"__{field.Name} is global::GameData.DataRecord {{ Key.Length: > 0 }}";
 
         private static string Prefix(string modifiers) => modifiers.Length == 0 ? "" : modifiers + " ";
 

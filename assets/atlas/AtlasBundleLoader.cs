@@ -36,7 +36,7 @@ public static class AtlasBundleLoader
         {
             foreach (var folder in folders)
                 if (GetAssetLocation(folder) is { } location)
-                    return AssetBundle.LoadFromFile(location.Path, location.Offset);
+                    return AssetBundle.LoadFromFile(location.Path, location.Offset, GameEngine.Current.BundleLimits);
         }
         catch (Exception e)
         {
@@ -51,7 +51,7 @@ public static class AtlasBundleLoader
     public static AssetBundle? LoadAssetBundleStreamingAssets()
     {
         var path = AtlasBundleDefine.AtlasStreamingAssetsPath;
-        return File.Exists(path) ? AssetBundle.LoadFromFile(path) : null;
+        return File.Exists(path) ? AssetBundle.LoadFromFile(path, limits: GameEngine.Current.BundleLimits) : null;
     }
 
     /// <summary>The location of the bundle in that folder of the "atlas" asset pack.</summary>

@@ -4,7 +4,10 @@ using System.Text.Json.Nodes;
 
 namespace Pellory.DevServices.Analytics;
 
-/// <summary>What the analytics endpoints received, and the settings reply "/spec.php" gives.</summary>
+/// <summary>
+/// What the analytics endpoints received, the newest <see cref="DevServerOptions.MaxReceivedRecords"/> of each kind,
+/// and the settings reply "/spec.php" gives.
+/// </summary>
 public sealed class AnalyticsState
 {
     /// <summary>The client's own defaults: a post per second or per 10 events, 2 tries, enabled.</summary>
@@ -12,28 +15,26 @@ public sealed class AnalyticsState
 
     private readonly Lock _gate = new();
     private readonly StateSignal _changed = new();
-    private readonly List<JsonElement> _events = [];
-    private readonly List<string> _posts = [];
-    private readonly List<string> _specRequests = [];
+    private readonly BoundedRecords<JsonElement> _events;
+    private readonly BoundedRecords<string> _posts;
+    private readonly BoundedRecords<string> _specRequests;
     private string _specReply = DefaultSpecReply;
 
-    /// <summary>Every event object accepted by "/index.php", in arrival order (an array post adds each of its events).</summary>
-    public IReadOnlyList<JsonElement> Events
+    internal AnalyticsState(DevServerOptions options)
     {
-        get { lock (_gate) return [.. _events]; }
+        _events = new BoundedRecords<JsonElement>(options.MaxReceivedRecords);
+        _posts = new BoundedRecords<string>(options.MaxReceivedRecords);
+        _specRequests = new BoundedRecords<string>(options.MaxReceivedRecords);
     }
 
-    /// <summary>The body of every post "/index.php" accepted, as received.</summary>
-    public IReadOnlyList<string> Posts
-    {
-        get { lock (_gate) return [.. _posts]; }
-    }
+    /// <summary>The event objects accepted by "/index.php", in arrival order (an array post adds each of its events).</summary>
+    public IReadOnlyList<JsonElement> Events => _events.ToArray();
 
-    /// <summary>The body of every settings request "/spec.php" answered, as received.</summary>
-    public IReadOnlyList<string> SpecRequests
-    {
-        get { lock (_gate) return [.. _specRequests]; }
-    }
+    /// <summary>The body of each post "/index.php" accepted, as received.</summary>
+    public IReadOnlyList<string> Posts => _posts.ToArray();
+
+    /// <summary>The body of each settings request "/spec.php" answered, as received.</summary>
+    public IReadOnlyList<string> SpecRequests => _specRequests.ToArray();
 
     /// <summary>The exact text "/spec.php" answers; any text, so a test can send one that is not JSON.</summary>
     public string SpecReply
@@ -70,7 +71,7 @@ public sealed class AnalyticsState
         lock (_gate)
         {
             _posts.Add(body);
-            _events.AddRange(events);
+            foreach (var added in events) _events.Add(added);
         }
         _changed.Pulse();
     }

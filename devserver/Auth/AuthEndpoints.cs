@@ -5,6 +5,7 @@ namespace Pellory.DevServices.Auth;
 /// <summary>
 /// "{base}/auth": takes {"token", "extra_param": {"uid"}} and answers a fresh token, the application
 /// identifier and the service options that point the client at this server's chat and push endpoints.
+/// A service token other than the configured one is refused with 401 and issues nothing.
 /// </summary>
 internal static class AuthEndpoints
 {
@@ -21,6 +22,7 @@ internal static class AuthEndpoints
         var extra = body.Object("extra_param") ?? throw new BadRequestException("\"extra_param\" is missing");
         if (!extra.TryGetProperty("uid", out _)) throw new BadRequestException("\"extra_param\" has no \"uid\"");
         var uid = extra.Long("uid");
+        if (!server.Auth.AcceptsServiceToken(serviceToken)) return Reply.ServiceTokenRefused();
 
         var jwt = server.Auth.IssueToken(uid, serviceToken);
         return Reply.Ok(new JsonObject

@@ -6,7 +6,7 @@ namespace Pellory.DevServices.Auth;
 
 /// <summary>
 /// The tokens the server has issued. Guild, push and chat accept only these, as "Bearer " + token;
-/// the authentication endpoint itself accepts any service token.
+/// the authentication endpoint issues them only to a request that carries the configured service token.
 /// </summary>
 public sealed class AuthState
 {
@@ -16,12 +16,25 @@ public sealed class AuthState
     private readonly Dictionary<string, IssuedToken> _byJwt = new(StringComparer.Ordinal);
     private readonly List<IssuedToken> _issued = [];
     private int _appId = DefaultAppId;
+    private byte[] _serviceToken = Encoding.UTF8.GetBytes(DevServerOptions.DevelopmentServiceToken);
 
     /// <summary>The application identifier the authentication reply carries.</summary>
     public int AppId
     {
         get { lock (_gate) return _appId; }
         set { lock (_gate) _appId = value; }
+    }
+
+    /// <summary>The service token that sign-in requires, <see cref="DevServerOptions.ServiceToken"/> at start.</summary>
+    public string ServiceToken
+    {
+        get { lock (_gate) return Encoding.UTF8.GetString(_serviceToken); }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var bytes = Encoding.UTF8.GetBytes(value);
+            lock (_gate) _serviceToken = bytes;
+        }
     }
 
     /// <summary>Every token issued so far, oldest first.</summary>
@@ -41,6 +54,15 @@ public sealed class AuthState
             _issued.Add(issued);
         }
         return jwt;
+    }
+
+    /// <summary>True when <paramref name="serviceToken"/> is the configured one; compared in constant time, as a secret.</summary>
+    public bool AcceptsServiceToken(string serviceToken)
+    {
+        var given = Encoding.UTF8.GetBytes(serviceToken);
+        byte[] expected;
+        lock (_gate) expected = _serviceToken;
+        return CryptographicOperations.FixedTimeEquals(given, expected);
     }
 
     /// <summary>True when <paramref name="authorization"/> is "Bearer " followed by a token issued here.</summary>

@@ -7,9 +7,11 @@ namespace Pellory.DevServices.Chat;
 
 /// <summary>
 /// The guild chat WebSocket at "{base}/chat/guild". The handshake needs "Authorization" = "Bearer " + an issued
-/// token, a "channel" and an "app_id" (401 otherwise). Frames are JSON objects keyed by "action": "enter" is
-/// answered with the channel's recent messages, "broadcast" becomes a "received" frame for every connection of
-/// the channel, "history" is answered with a page of older messages, anything unreadable with an "error" frame.
+/// token, a "channel" and an "app_id" (401 otherwise), and the token's user must belong to the guild of that
+/// channel unless the channel is an open one (403 otherwise). Frames are JSON objects keyed by "action": "enter"
+/// is answered with the channel's recent messages, "broadcast" becomes a "received" frame, sent by the
+/// connection's user whatever "uid" it names, for every connection of the channel, "history" is answered with a
+/// page of older messages, anything unreadable with an "error" frame.
 /// </summary>
 internal static class ChatEndpoints
 {
@@ -33,12 +35,19 @@ internal static class ChatEndpoints
         if (!server.Auth.TryAuthorize(request.Header("Authorization"), out var uid)
             || string.IsNullOrEmpty(channel) || string.IsNullOrEmpty(request.Header("app_id")))
         {
-            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            await RefuseAsync(context, StatusCodes.Status401Unauthorized, Reply.BearerExpected + ", with the headers \"channel\" and \"app_id\"")
+                .ConfigureAwait(false);
+            return;
+        }
+        if (!server.Chat.IsOpenChannel(channel) && !server.Guild.IsMemberOfChannel(uid, channel))
+        {
+            await RefuseAsync(context, StatusCodes.Status403Forbidden, $"user {uid} is not a member of the guild of channel '{channel}'")
+                .ConfigureAwait(false);
             return;
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new ChatConnection(context, socket, channel, uid);
+        var connection = new ChatConnection(context, socket, channel, uid, server.Chat.MaxQueuedBytesPerPeer);
         server.Chat.Register(connection);
         try
         {
@@ -50,8 +59,16 @@ internal static class ChatEndpoints
         }
         finally
         {
+            connection.Finish();
             server.Chat.Unregister(connection);
         }
+    }
+
+    private static Task RefuseAsync(HttpContext context, int status, string why)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        return context.Response.WriteAsync(why, Encoding.UTF8, context.RequestAborted);
     }
 
     private static async Task ReceiveLoopAsync(DevServer server, ChatConnection connection)
@@ -78,14 +95,16 @@ internal static class ChatEndpoints
             if (!result.EndOfMessage) continue;
 
             if (result.MessageType == WebSocketMessageType.Binary)
-                await SendErrorAsync(connection, "binary frames are not read").ConfigureAwait(false);
+                SendError(connection, "binary frames are not read");
             else
-                await HandleTextAsync(server.Chat, connection, Encoding.UTF8.GetString(frame.WrittenSpan)).ConfigureAwait(false);
+                Handle(server.Chat, connection, Encoding.UTF8.GetString(frame.WrittenSpan));
             frame.ResetWrittenCount();
         }
     }
 
-    private static async Task HandleTextAsync(ChatState chat, ChatConnection connection, string text)
+    // Replies are queued on the connection, never awaited here: a peer that does not read must not hold up its own
+    // receive loop, nor anyone else's.
+    private static void Handle(ChatState chat, ChatConnection connection, string text)
     {
         chat.RecordFrame(connection.Channel, text);
         try
@@ -93,19 +112,21 @@ internal static class ChatEndpoints
             var frame = JsonFields.ParseObject(text);
             var action = frame.Text("action");
             if (action.Equals("enter", StringComparison.OrdinalIgnoreCase))
-                await connection.SendAsync(PageFrame("enter", chat, connection.Channel, before: 0)).ConfigureAwait(false);
+                Answer(connection, PageFrame("enter", chat, connection.Channel, before: 0));
             else if (action.Equals("history", StringComparison.OrdinalIgnoreCase))
-                await connection.SendAsync(PageFrame("history", chat, connection.Channel, frame.Long("lastItemTime"))).ConfigureAwait(false);
+                Answer(connection, PageFrame("history", chat, connection.Channel, frame.Long("lastItemTime")));
             else if (action.Equals("broadcast", StringComparison.OrdinalIgnoreCase))
-                await chat.PublishAsync(connection.Channel, frame).ConfigureAwait(false);
+                chat.Publish(connection.Channel, connection.Uid, frame);
             else
                 throw new BadRequestException($"unknown action '{action}'");
         }
         catch (BadRequestException e)
         {
-            await SendErrorAsync(connection, e.Message).ConfigureAwait(false);
+            SendError(connection, e.Message);
         }
     }
+
+    private static void Answer(ChatConnection connection, string frame) => connection.Post(Encoding.UTF8.GetBytes(frame));
 
     /// <summary>The enter reply puts the page under "history"; a history reply is the page itself.</summary>
     private static string PageFrame(string action, ChatState chat, string channel, long before)
@@ -122,8 +143,8 @@ internal static class ChatEndpoints
         return page.ToText();
     }
 
-    private static Task SendErrorAsync(ChatConnection connection, string message) =>
-        connection.SendAsync(new JsonObject
+    private static void SendError(ChatConnection connection, string message) =>
+        Answer(connection, new JsonObject
         {
             ["action"] = "error",
             ["statusCode"] = StatusCodes.Status400BadRequest,

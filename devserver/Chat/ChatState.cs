@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Net.WebSockets;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Pellory.DevServices.Chat;
 
 /// <summary>
-/// Chat channels: their message history (stamped with strictly rising server times in milliseconds),
-/// the open connections per channel and every frame received. The control members let a test seed
-/// history, wait for connections and make the server close, drop or garble its connections.
+/// Chat channels: their recent message history (stamped with strictly rising server times in milliseconds,
+/// at most <see cref="DevServerOptions.HistoryWindow"/> messages a channel), the open connections per channel
+/// and the latest frames received. The control members let a test seed history, wait for connections and make
+/// the server close, drop or garble its connections.
 /// </summary>
 public sealed class ChatState
 {
@@ -21,9 +23,22 @@ public sealed class ChatState
     private readonly StateSignal _changed = new();
     private readonly Dictionary<string, List<ChatMessage>> _history = new(StringComparer.Ordinal);
     private readonly List<ChatConnection> _connections = [];
-    private readonly List<ReceivedFrame> _frames = [];
+    private readonly BoundedRecords<ReceivedFrame> _frames;
+    private readonly HashSet<string> _openChannels;
+    private readonly int _historyWindow;
     private long _lastTimestamp;
     private int _pageSize = DefaultPageSize;
+
+    internal ChatState(DevServerOptions options)
+    {
+        _frames = new BoundedRecords<ReceivedFrame>(options.MaxReceivedRecords);
+        _openChannels = new HashSet<string>(options.OpenChannels, StringComparer.Ordinal);
+        _historyWindow = options.HistoryWindow;
+        MaxQueuedBytesPerPeer = options.MaxQueuedBytesPerPeer;
+    }
+
+    /// <summary>How many bytes may wait for one peer before it is closed with 1008.</summary>
+    public int MaxQueuedBytesPerPeer { get; }
 
     /// <summary>How many messages an "enter" reply or a "history" page holds at most.</summary>
     public int PageSize
@@ -36,11 +51,11 @@ public sealed class ChatState
         }
     }
 
-    /// <summary>Every text frame received from any connection, in arrival order.</summary>
-    public IReadOnlyList<ReceivedFrame> Frames
-    {
-        get { lock (_gate) return [.. _frames]; }
-    }
+    /// <summary>The latest text frames received from any connection (up to <see cref="DevServerOptions.MaxReceivedRecords"/>), in arrival order.</summary>
+    public IReadOnlyList<ReceivedFrame> Frames => _frames.ToArray();
+
+    /// <summary>True for a channel that every signed-in user may join (<see cref="DevServerOptions.OpenChannels"/>).</summary>
+    public bool IsOpenChannel(string channel) => _openChannels.Contains(channel);
 
     /// <summary>The channel's history, oldest first.</summary>
     public IReadOnlyList<ChatMessage> History(string channel)
@@ -99,19 +114,22 @@ public sealed class ChatState
 
     internal void RecordFrame(string channel, string text)
     {
-        lock (_gate) _frames.Add(new ReceivedFrame(channel, text));
+        _frames.Add(new ReceivedFrame(channel, text));
         _changed.Pulse();
     }
 
     /// <summary>
-    /// Reads a message ("uid", "name", "message_type", "message", "extra_param"), stamps and stores it, then sends
-    /// it as a "received" frame to every connection of the channel. A member of the wrong kind is a bad request.
+    /// Reads a message ("name", "message_type", "message", "extra_param"; "uid" only for its kind), stamps and stores it
+    /// as sent by <paramref name="sender"/>, then queues it as a "received" frame for every connection of the channel,
+    /// without waiting for any of them. A member of the wrong kind is a bad request.
     /// </summary>
-    internal Task PublishAsync(string channel, JsonElement record)
+    internal void Publish(string channel, long sender, JsonElement record)
     {
+        record.Long("uid");
         var extra = record.Object("extra_param") is { } given ? JsonNode.Parse(given.GetRawText())!.AsObject() : [];
-        var stored = Append(channel, record.Long("uid"), record.Text("name"), record.Int("message_type"), record.Text("message"), extra);
-        return SendRawFrameAsync(stored.ToReceivedFrame().ToText(), channel);
+        var stored = Append(channel, sender, record.Text("name"), record.Int("message_type"), record.Text("message"), extra);
+        var frame = Encoding.UTF8.GetBytes(stored.ToReceivedFrame().ToText());
+        foreach (var connection in Select(channel)) connection.Post(frame);
     }
 
     /// <summary>
@@ -123,7 +141,7 @@ public sealed class ChatState
         lock (_gate)
         {
             if (!_history.TryGetValue(channel, out var messages)) return ([], true, -1);
-            var end = before <= 0 ? messages.Count : messages.FindIndex(m => m.Timestamp >= before) is var i and >= 0 ? i : messages.Count;
+            var end = before <= 0 ? messages.Count : FirstAtOrAfter(messages, before);
             var start = Math.Max(0, end - _pageSize);
             var items = messages.GetRange(start, end - start);
             items.Reverse();
@@ -138,9 +156,24 @@ public sealed class ChatState
             _lastTimestamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), _lastTimestamp + 1);
             var stored = new ChatMessage(_lastTimestamp, uid, name, messageType, message, extraParam.ToText());
             if (!_history.TryGetValue(channel, out var messages)) _history[channel] = messages = [];
+            // The window holds what the pages can serve; older messages are forgotten, so a busy channel cannot fill the memory.
+            if (messages.Count == _historyWindow) messages.RemoveAt(0);
             messages.Add(stored);
             return stored;
         }
+    }
+
+    /// <summary>The index of the first message stamped at or after <paramref name="time"/>; the count when none is. Stamps rise strictly.</summary>
+    private static int FirstAtOrAfter(List<ChatMessage> messages, long time)
+    {
+        var (low, high) = (0, messages.Count);
+        while (low < high)
+        {
+            var middle = low + ((high - low) / 2);
+            if (messages[middle].Timestamp < time) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     private ChatConnection[] Select(string? channel)

@@ -8,10 +8,17 @@ namespace Pellory.DevServices.Guild;
 /// The guilds, their members and roles, join requests and bans, behind one lock. A guild of type 0 takes
 /// joiners at once; any other type takes join requests that a leader or co-leader accepts or rejects.
 /// A guild's chat channel is its identifier in decimal; a user's nickname is "user" + the identifier.
+/// Who may do what: any member may leave; the leader and co-leaders modify the guild and decide join
+/// requests; a member bans only a member of a lower grade; only the leader sets grades, never its own.
+/// A refusal answers NOT_EXIST_GUILD, NOT_GUILD_USER (the caller or the target is not a member),
+/// UNAUTHORIZED_GUILD_ACTION (the caller's grade does not allow it) or NOT_EXIST_USER (no such request).
 /// </summary>
 public sealed class GuildState(AuthState auth)
 {
     public const int DefaultMaxMembers = 30;
+
+    /// <summary>How many notices the membership operations handed out and the push has not yet delivered are kept.</summary>
+    public const int MaxPendingNotices = 1000;
 
     /// <summary>The guild type that lets users join without a request.</summary>
     public const int OpenType = 0;
@@ -32,6 +39,10 @@ public sealed class GuildState(AuthState auth)
     private readonly SortedDictionary<int, GuildRecord> _guilds = [];
     private int _nextGuildId = 1;
     private int _maxMembers = DefaultMaxMembers;
+
+    // Notices handed to their callers for the push, so a caller who is no longer a member (or not yet one) can deliver
+    // the notice of its own leave or join request; oldest first.
+    private readonly LinkedList<PendingNotice> _pendingNotices = [];
 
     /// <summary>How many members a guild holds at most.</summary>
     public int MaxMembers
@@ -59,6 +70,30 @@ public sealed class GuildState(AuthState auth)
     public static string ChannelOf(int guildId) => guildId.ToString(CultureInfo.InvariantCulture);
 
     public static string NicknameOf(long uid) => "user" + uid.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True when <paramref name="uid"/> is a member of the guild whose chat channel is <paramref name="channel"/>.</summary>
+    public bool IsMemberOfChannel(long uid, string channel)
+    {
+        lock (_gate) return GuildOfChannel(channel) is { } guild && uid is >= int.MinValue and <= int.MaxValue && guild.IndexOf((int)uid) >= 0;
+    }
+
+    /// <summary>
+    /// True, once, when a membership operation handed <paramref name="caller"/> this notice for <paramref name="channel"/>:
+    /// the push that forwards it needs no membership, since a leaving or requesting user has none.
+    /// </summary>
+    internal bool TakePendingNotice(long caller, string channel, int messageType, long subject)
+    {
+        lock (_gate)
+        {
+            for (var node = _pendingNotices.First; node is not null; node = node.Next)
+            {
+                if (node.Value != new PendingNotice(caller, channel, messageType, subject)) continue;
+                _pendingNotices.Remove(node);
+                return true;
+            }
+            return false;
+        }
+    }
 
     internal Reply List(int uid)
     {
@@ -156,12 +191,12 @@ public sealed class GuildState(AuthState auth)
     }
 
     /// <summary>The request names only the banned user; the one who bans is the owner of the caller's token.</summary>
-    internal Reply Ban(int guildId, long caller, int target)
+    internal Reply Ban(int guildId, int caller, int target)
     {
         lock (_gate)
         {
             if (!_guilds.TryGetValue(guildId, out var guild)) return Refuse(GuildResultCode.NotExistGuild);
-            var actor = caller is >= int.MinValue and <= int.MaxValue ? guild.IndexOf((int)caller) : -1;
+            var actor = guild.IndexOf(caller);
             var victim = guild.IndexOf(target);
             if (actor < 0 || victim < 0) return Refuse(GuildResultCode.NotGuildUser);
             if (guild.Members[actor].Role >= guild.Members[victim].Role) return Refuse(GuildResultCode.UnauthorizedGuildAction);
@@ -226,24 +261,34 @@ public sealed class GuildState(AuthState auth)
 
     private GuildRecord? GuildOf(int uid) => _guilds.Values.FirstOrDefault(g => g.IndexOf(uid) >= 0);
 
+    private GuildRecord? GuildOfChannel(string channel) =>
+        int.TryParse(channel, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && ChannelOf(id) == channel
+            ? _guilds.GetValueOrDefault(id)
+            : null;
+
     private void WithdrawRequests(int uid)
     {
         foreach (var guild in _guilds.Values) guild.Requests.Remove(uid);
     }
 
-    private Reply Notice(GuildRecord guild, int actor, int subject, int messageType) => Data(new JsonObject
+    private Reply Notice(GuildRecord guild, int actor, int subject, int messageType)
     {
-        ["chat_data"] = new JsonObject
+        if (_pendingNotices.Count == MaxPendingNotices) _pendingNotices.RemoveFirst();
+        _pendingNotices.AddLast(new PendingNotice(actor, ChannelOf(guild.Id), messageType, subject));
+        return Data(new JsonObject
         {
-            ["app_id"] = auth.AppId.ToString(CultureInfo.InvariantCulture),
-            ["channel_id"] = ChannelOf(guild.Id),
-            ["uid"] = actor,
-            ["name"] = NicknameOf(actor),
-            ["message"] = "",
-            ["message_type"] = messageType,
-            ["extra_param"] = new JsonObject { ["memberID"] = subject, ["memberName"] = NicknameOf(subject) },
-        },
-    });
+            ["chat_data"] = new JsonObject
+            {
+                ["app_id"] = auth.AppId.ToString(CultureInfo.InvariantCulture),
+                ["channel_id"] = ChannelOf(guild.Id),
+                ["uid"] = actor,
+                ["name"] = NicknameOf(actor),
+                ["message"] = "",
+                ["message_type"] = messageType,
+                ["extra_param"] = new JsonObject { ["memberID"] = subject, ["memberName"] = NicknameOf(subject) },
+            },
+        });
+    }
 
     private static JsonObject InfoEntry(GuildRecord guild) => new()
     {
@@ -266,5 +311,7 @@ public sealed class GuildState(AuthState auth)
 
     private static Reply Data(JsonNode data) => Reply.Ok(new JsonObject { ["code"] = (int)GuildResultCode.Success, ["data"] = data });
 
-    private static Reply Refuse(GuildResultCode code) => Reply.Code((int)code);
+    internal static Reply Refuse(GuildResultCode code) => Reply.Code((int)code);
+
+    private readonly record struct PendingNotice(long Caller, string Channel, int MessageType, long Subject);
 }

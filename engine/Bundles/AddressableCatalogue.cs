@@ -10,9 +10,10 @@ public sealed record CatalogueLocation(string Key, string BundlePath);
 /// Addressable assets: a JSON file that maps atlas keys to the bundle files holding them, paths
 /// relative to the catalogue's folder: <c>{"atlases": {"AtlasLobby_Garden_hd": "lobby/garden.bundle"}}</c>.
 /// The file is read on first use; without one the catalogue knows no key. Bundles opened through
-/// it stay open until it is disposed. Main thread only.
+/// it stay open until it is disposed, and are held to the limits <paramref name="limits"/> gives when
+/// each opens (<see cref="BundleLimits.Default"/> without it). Main thread only.
 /// </summary>
-public sealed class AddressableCatalogue(Func<string> cataloguePath) : IDisposable
+public sealed class AddressableCatalogue(Func<string> cataloguePath, Func<BundleLimits>? limits = null) : IDisposable
 {
     private readonly Dictionary<string, AssetBundle?> _bundles = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _entries;
@@ -29,7 +30,7 @@ public sealed class AddressableCatalogue(Func<string> cataloguePath) : IDisposab
     {
         ArgumentNullException.ThrowIfNull(location);
         if (!_bundles.TryGetValue(location.BundlePath, out var bundle))
-            _bundles[location.BundlePath] = bundle = AssetBundle.LoadFromFile(location.BundlePath);
+            _bundles[location.BundlePath] = bundle = AssetBundle.LoadFromFile(location.BundlePath, limits: limits?.Invoke());
         var atlas = bundle?.LoadAtlas(location.Key);
         if (bundle is not null && atlas is null)
             EngineLog.Error($"The catalogue places atlas '{location.Key}' in '{location.BundlePath}', which does not hold it.");

@@ -15,14 +15,16 @@ public sealed class AssetBundle : IDisposable
 {
     private readonly ZipArchive _archive;
     private readonly BundleIndex _index;
+    private readonly BundleLimits _limits;
     private readonly Dictionary<string, TextureAtlas> _decoded = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private AssetBundle(string path, ZipArchive archive, BundleIndex index)
+    private AssetBundle(string path, ZipArchive archive, BundleIndex index, BundleLimits limits)
     {
         Path = path;
         _archive = archive;
         _index = index;
+        _limits = limits;
     }
 
     /// <summary>The file the bundle was opened from.</summary>
@@ -32,11 +34,14 @@ public sealed class AssetBundle : IDisposable
 
     /// <summary>
     /// Opens the bundle stored in the file from <paramref name="offset"/> to its end. A missing file,
-    /// a file that is not a bundle and a truncated one are logged as errors and give none.
+    /// a file that is not a bundle, a truncated one and one whose index is past the
+    /// <paramref name="limits"/> (<see cref="BundleLimits.Default"/> when not given) are logged as
+    /// errors and give none.
     /// </summary>
-    public static AssetBundle? LoadFromFile(string path, ulong offset = 0)
+    public static AssetBundle? LoadFromFile(string path, ulong offset = 0, BundleLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        limits ??= BundleLimits.Default;
         Stream? stream = null;
         try
         {
@@ -45,7 +50,7 @@ public sealed class AssetBundle : IDisposable
             var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             try
             {
-                return new AssetBundle(path, archive, ReadIndex(archive));
+                return new AssetBundle(path, archive, ReadIndex(archive, limits), limits);
             }
             catch
             {
@@ -63,7 +68,8 @@ public sealed class AssetBundle : IDisposable
 
     /// <summary>
     /// The atlas of that name with its texture decoded, or none when the bundle has no such atlas.
-    /// A texture that cannot be decoded is logged as an error and gives none.
+    /// A texture that cannot be decoded, one past the bundle's limits and a sprite outside its texture
+    /// are logged as errors and give none.
     /// </summary>
     public TextureAtlas? LoadAtlas(string name)
     {
@@ -73,15 +79,18 @@ public sealed class AssetBundle : IDisposable
         if (!_index.Atlases.TryGetValue(name, out var entry)) return null;
         try
         {
-            var texture = TextureImage.DecodePng(ReadEntry(entry.Texture));
+            var texture = TextureImage.DecodePng(ReadEntry(_archive, entry.Texture, _limits), _limits.MaxTextureSide);
+            // In longs: a corner at int.MaxValue plus a width must not wrap round to a small number.
             foreach (var (sprite, rect) in entry.Sprites)
-                if (rect.X + rect.Width > texture.Width || rect.Y + rect.Height > texture.Height)
+                if ((long)rect.X + rect.Width > texture.Width || (long)rect.Y + rect.Height > texture.Height)
                     throw new InvalidDataException($"Sprite '{sprite}' reaches outside the {texture.Width}x{texture.Height} texture.");
             var atlas = new TextureAtlas(name, texture, entry.Sprites);
             _decoded[name] = atlas;
             return atlas;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        // Beside bad data: the decoder's own refusals of arguments and sizes, and memory running out
+        // for a texture within the limits on a small device. None of them may reach the game layer.
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
         {
             EngineLog.Error($"Atlas '{name}' of the bundle '{Path}' could not be decoded: {e.Message}");
             return null;
@@ -96,12 +105,10 @@ public sealed class AssetBundle : IDisposable
         _decoded.Clear();
     }
 
-    private static BundleIndex ReadIndex(ZipArchive archive)
+    private static BundleIndex ReadIndex(ZipArchive archive, BundleLimits limits)
     {
-        var entry = archive.GetEntry(BundleIndex.EntryName) ?? throw new InvalidDataException($"It has no {BundleIndex.EntryName} index.");
-        BundleIndex? index;
-        using (var stream = entry.Open())
-            index = JsonSerializer.Deserialize<BundleIndex>(stream, BundleIndex.Json);
+        if (archive.GetEntry(BundleIndex.EntryName) is null) throw new InvalidDataException($"It has no {BundleIndex.EntryName} index.");
+        var index = JsonSerializer.Deserialize<BundleIndex>(ReadEntry(archive, BundleIndex.EntryName, limits), BundleIndex.Json);
         if (index?.Atlases is null || index.Format != BundleIndex.CurrentFormat)
             throw new InvalidDataException($"Its index is not of format {BundleIndex.CurrentFormat}.");
         foreach (var (name, atlas) in index.Atlases)
@@ -116,12 +123,28 @@ public sealed class AssetBundle : IDisposable
         return index;
     }
 
-    private byte[] ReadEntry(string entryName)
+    /// <summary>
+    /// The entry's bytes, inflated straight into one array of the size the archive gives for it.
+    /// An entry that gives more than the limit is refused unread, and one that inflates to another
+    /// size than it gives is refused too, so a lying entry cannot grow past the limit.
+    /// </summary>
+    private static byte[] ReadEntry(ZipArchive archive, string entryName, BundleLimits limits)
     {
-        var entry = _archive.GetEntry(entryName) ?? throw new InvalidDataException($"The entry '{entryName}' is missing.");
+        var entry = archive.GetEntry(entryName) ?? throw new InvalidDataException($"The entry '{entryName}' is missing.");
+        if (entry.Length > limits.MaxEntryBytes)
+            throw new InvalidDataException($"The entry '{entryName}' inflates to {entry.Length} bytes; an entry may have at most {limits.MaxEntryBytes}.");
+        var contents = new byte[entry.Length];
         using var stream = entry.Open();
-        using var buffer = new MemoryStream(entry.Length is > 0 and < int.MaxValue ? (int)entry.Length : 0);
-        stream.CopyTo(buffer);
-        return buffer.ToArray();
+        try
+        {
+            stream.ReadExactly(contents);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException($"The entry '{entryName}' holds fewer than the {entry.Length} bytes it gives.");
+        }
+        if (stream.ReadByte() >= 0)
+            throw new InvalidDataException($"The entry '{entryName}' holds more than the {entry.Length} bytes it gives.");
+        return contents;
     }
 }

@@ -1,4 +1,4 @@
-using System.Net.Http.Headers;
+using System.Buffers;
 using System.Text;
 using Pellory.Engine.Loop;
 
@@ -9,6 +9,10 @@ namespace Pellory.Engine.Net;
 /// then wait for <see cref="IsDone"/>, the <see cref="Completed"/> event (raised on the main thread)
 /// or <see cref="Completion"/>. Failures never throw: they are a <see cref="Result"/>, a status and an
 /// <see cref="Error"/> text. Dispose the request on every path; disposing an unfinished one cancels it.
+/// A redirect is followed only on the request's own host (same scheme and port, or http up to https),
+/// at most <see cref="HttpTransport.MaxRedirects"/> times; any other ends the request as a failure with
+/// the redirect's status. A body longer than <see cref="HttpTransport.MaxResponseBytes"/> after
+/// decompression ends it as <see cref="HttpResult.DataProcessingError"/>.
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -17,12 +21,13 @@ public sealed class HttpRequest : IDisposable
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _cancel = new();
+    private readonly int _maxResponseBytes;
     private Action<HttpRequest>? _completed;
     private volatile bool _done;
     private bool _sent, _disposed;
     private string? _text;
 
-    internal HttpRequest(HttpClient client, MainThreadContext mainThread, string method, string url)
+    internal HttpRequest(HttpClient client, MainThreadContext mainThread, string method, string url, int maxResponseBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         ArgumentNullException.ThrowIfNull(url);
@@ -31,6 +36,7 @@ public sealed class HttpRequest : IDisposable
         _client = client;
         _mainThread = mainThread;
         Method = method.ToUpperInvariant();
+        _maxResponseBytes = maxResponseBytes;
         Url = uri;
     }
 
@@ -115,7 +121,7 @@ public sealed class HttpRequest : IDisposable
     {
         RequireUnsent();
         _sent = true;
-        var message = BuildMessage();
+        var message = BuildMessage(Url, Method, withBody: true);
         _ = Task.Run(() => ExchangeAsync(message));
         return this;
     }
@@ -135,13 +141,27 @@ public sealed class HttpRequest : IDisposable
         if (!_done) _cancel.Cancel();
     }
 
-    private HttpRequestMessage BuildMessage()
+    /// <summary>
+    /// Whether a redirect from <paramref name="from"/> may be followed to <paramref name="to"/>: only to
+    /// the request's own host, on the same scheme and port or from http up to https. Anything else would
+    /// hand the request's headers and body (tokens among them) to another party, or send them in clear.
+    /// </summary>
+    private static bool IsFollowableRedirect(Uri original, Uri from, Uri to)
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), Url);
-        if (Body is not null) message.Content = new ByteArrayContent(Body);
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps) return false;
+        if (!string.Equals(to.IdnHost, original.IdnHost, StringComparison.OrdinalIgnoreCase)) return false;
+        return (to.Scheme == from.Scheme && to.Port == from.Port) || (from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps);
+    }
+
+    private HttpRequestMessage BuildMessage(Uri uri, string method, bool withBody)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (withBody && Body is not null) message.Content = new ByteArrayContent(Body);
         foreach (var (name, value) in _headers)
         {
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            // A content header (such as Content-Type) describes the body; a redirect that drops the body drops it too.
+            if (!withBody) continue;
             message.Content ??= new ByteArrayContent([]);
             message.Content.Headers.Remove(name);
             if (!message.Content.Headers.TryAddWithoutValidation(name, value))
@@ -152,28 +172,111 @@ public sealed class HttpRequest : IDisposable
 
     private async Task ExchangeAsync(HttpRequestMessage message)
     {
+        // The body is read after the headers, where the client's own time-out no longer reaches, so
+        // one limit of the same length covers the whole exchange: every redirect and the body.
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        limit.CancelAfter(_client.Timeout);
         try
         {
-            using (message)
-            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, _cancel.Token).ConfigureAwait(false))
+            for (var redirects = 0; ; redirects++)
             {
-                ResponseCode = (long)response.StatusCode;
-                Data = await response.Content.ReadAsByteArrayAsync(_cancel.Token).ConfigureAwait(false);
-                if (response.IsSuccessStatusCode) Result = HttpResult.Success;
-                else
+                HttpRequestMessage? next = null;
+                try
                 {
-                    Result = HttpResult.ProtocolError;
-                    Error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}";
+                    using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                    ResponseCode = (long)response.StatusCode;
+                    var target = RedirectTarget(response, message.RequestUri!);
+                    if (target is not null && redirects < HttpTransport.MaxRedirects && IsFollowableRedirect(Url, message.RequestUri!, target))
+                    {
+                        var method = RedirectMethod(response.StatusCode, message.Method.Method);
+                        next = BuildMessage(target, method, withBody: method == message.Method.Method);
+                        continue;
+                    }
+                    await TakeResponseAsync(response, target, limit.Token).ConfigureAwait(false);
+                    break;
+                }
+                finally
+                {
+                    message.Dispose();
+                    if (next is not null) message = next;
                 }
             }
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        catch (InvalidDataException e)
         {
+            Result = HttpResult.DataProcessingError;
+            Error = "The response body could not be decoded: " + e.Message;
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong on the way, the request ends: a caller waiting for it must never hang.
             Result = HttpResult.ConnectionError;
             Error = e is OperationCanceledException && !_cancel.IsCancellationRequested ? "The request timed out." : e.Message;
         }
         Finish();
     }
+
+    /// <summary>Reads the final response: its body up to the limit, its result and, for a failure, why.</summary>
+    private async Task TakeResponseAsync(HttpResponseMessage response, Uri? refusedRedirect, CancellationToken cancel)
+    {
+        if (await ReadBodyAsync(response.Content, cancel).ConfigureAwait(false) is not { } body)
+        {
+            Result = HttpResult.DataProcessingError;
+            Error = $"The response body exceeds the limit of {_maxResponseBytes} bytes.";
+            return;
+        }
+        Data = body;
+        if (response.IsSuccessStatusCode)
+        {
+            Result = HttpResult.Success;
+            return;
+        }
+        Result = HttpResult.ProtocolError;
+        Error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}";
+        if (refusedRedirect is not null)
+            Error += $" (redirect to {refusedRedirect.GetLeftPart(UriPartial.Authority)} not followed: another host or scheme, or more than {HttpTransport.MaxRedirects} redirects)";
+    }
+
+    /// <summary>The body, or none when it is longer than the limit. Counts what the decompressed stream yields, so a small body that inflates is stopped as well.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > _maxResponseBytes) return null;
+        using var body = new MemoryStream((int)Math.Min(content.Headers.ContentLength ?? 0, _maxResponseBytes));
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > _maxResponseBytes) return null;
+                body.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return body.ToArray();
+    }
+
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        if (response.Headers.Location is not { } location) return null;
+        return (int)response.StatusCode switch
+        {
+            300 or 301 or 302 or 303 or 307 or 308 => location.IsAbsoluteUri ? location : new Uri(from, location),
+            _ => null,
+        };
+    }
+
+    /// <summary>The method of the redirected request, as browsers and the HTTP client have it: a 303, and a POST met by 300 to 302, become GET without a body.</summary>
+    private static string RedirectMethod(System.Net.HttpStatusCode status, string method) => (int)status switch
+    {
+        300 or 301 or 302 when method == "POST" => "GET",
+        303 when method is not ("GET" or "HEAD") => "GET",
+        _ => method,
+    };
 
     private void Finish()
     {

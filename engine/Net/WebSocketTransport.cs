@@ -11,32 +11,50 @@ namespace Pellory.Engine.Net;
 /// receives on a worker thread and hands every event (open, text message, error, close with its
 /// RFC 6455 code) to the main thread's queue, so subscribers only ever run on the main thread.
 /// Fragmented messages are assembled; one larger than <see cref="MaxMessageBytes"/> closes the socket
-/// with 1009. A transport failure raises <see cref="Error"/> and then <see cref="Closed"/> with 1006.
+/// with 1009. A transport failure raises <see cref="Error"/> and then <see cref="Closed"/> with 1006;
+/// so do a handshake that outlasts <see cref="ConnectTimeout"/> and a peer that leaves a ping
+/// unanswered for <see cref="KeepAliveTimeout"/>.
 /// </summary>
 public sealed class WebSocketTransport : IDisposable
 {
     public const int MaxMessageBytes = 1024 * 1024;
 
     private readonly MainThreadContext _mainThread;
+    private readonly TimeProvider _time;
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _headerOrder = [];
     private readonly SemaphoreSlim _sendGate = new(1, 1);
     private Connection? _connection;
     private bool _disposed;
 
-    /// <summary>A closed transport for the URL; its events are delivered to the current engine's main thread.</summary>
+    /// <summary>A closed transport for the URL with the current engine's limits; its events are delivered to that engine's main thread.</summary>
     public WebSocketTransport(string url, IReadOnlyDictionary<string, string>? headers = null)
-        : this(url, headers, GameEngine.Current.Loop) { }
+        : this(url, headers, GameEngine.Current.Loop, GameEngine.Current.Time, GameEngine.Current.WebSockets) { }
 
-    public WebSocketTransport(string url, IReadOnlyDictionary<string, string>? headers, MainThreadContext mainThread)
+    /// <summary>A closed transport whose handshake limit runs on <paramref name="time"/> (the system clock when none) with the limits of <paramref name="settings"/> (the defaults when none).</summary>
+    public WebSocketTransport(string url, IReadOnlyDictionary<string, string>? headers, MainThreadContext mainThread, TimeProvider? time = null, WebSocketSettings? settings = null)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
         _mainThread = mainThread;
+        _time = time ?? TimeProvider.System;
+        settings ??= new WebSocketSettings();
+        ConnectTimeout = settings.ConnectTimeout;
+        KeepAliveInterval = settings.KeepAliveInterval;
+        KeepAliveTimeout = settings.KeepAliveTimeout;
         if (headers is not null)
             foreach (var (name, value) in headers) SetHeader(name, value);
     }
 
     public string Url { get; }
+
+    /// <summary>How long a handshake may take (see <see cref="WebSocketSettings.ConnectTimeout"/>).</summary>
+    public TimeSpan ConnectTimeout { get; }
+
+    /// <summary>How often an open socket pings its peer (see <see cref="WebSocketSettings.KeepAliveInterval"/>).</summary>
+    public TimeSpan KeepAliveInterval { get; }
+
+    /// <summary>How long a ping may go unanswered (see <see cref="WebSocketSettings.KeepAliveTimeout"/>).</summary>
+    public TimeSpan KeepAliveTimeout { get; }
 
     /// <summary>How long a closing handshake may take before the connection is dropped.</summary>
     internal TimeSpan CloseHandshakeLimit { get; set; } = TimeSpan.FromSeconds(5);
@@ -80,7 +98,9 @@ public sealed class WebSocketTransport : IDisposable
         var connection = new Connection(this);
         _connection = connection;
         var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = Task.Run(() => connection.RunAsync(new Dictionary<string, string>(_headers), opened));
+        // The handshake's limit starts here, on the engine's clock, not when the worker gets to it.
+        var limit = new CancellationTokenSource(ConnectTimeout, _time);
+        _ = Task.Run(() => connection.RunAsync(new Dictionary<string, string>(_headers), limit, opened));
         return opened.Task;
     }
 
@@ -97,13 +117,18 @@ public sealed class WebSocketTransport : IDisposable
         finally { _sendGate.Release(); }
     }
 
-    /// <summary>Starts the closing handshake when open or connecting; <see cref="Closed"/> follows with the code.</summary>
+    /// <summary>
+    /// Starts the closing handshake when open; when connecting, gives the handshake up. Either way
+    /// <see cref="Closed"/> follows with the code, and a connect may be made again after it.
+    /// </summary>
     public async Task CloseAsync(int code = WebSocketCloseCode.Normal, string reason = "")
     {
         var connection = _connection;
         if (connection is null || State is WebSocketState.Closed or WebSocketState.Closing) return;
+        var connecting = State == WebSocketState.Connecting;
         State = WebSocketState.Closing;
-        await connection.CloseAsync((WebSocketCloseStatus)code, reason).ConfigureAwait(false);
+        if (connecting) connection.CancelConnect(code);
+        else await connection.CloseAsync((WebSocketCloseStatus)code, reason).ConfigureAwait(false);
     }
 
     /// <summary>Drops the connection at once without raising further events.</summary>
@@ -132,29 +157,50 @@ public sealed class WebSocketTransport : IDisposable
 
         public ClientWebSocket Socket { get; } = new();
 
-        public async Task RunAsync(Dictionary<string, string> headers, TaskCompletionSource opened)
+        public async Task RunAsync(Dictionary<string, string> headers, CancellationTokenSource limit, TaskCompletionSource opened)
         {
-            try
+            if (!await HandshakeAsync(headers, limit).ConfigureAwait(false))
             {
-                var uri = new Uri(owner.Url, UriKind.Absolute);
-                if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"'{owner.Url}' is not a ws or wss URL.");
-                foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
-                await Socket.ConnectAsync(uri, _abort.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException)
-            {
-                Fail(e.Message);
                 _received.TrySetResult();
                 opened.TrySetResult();
                 return;
             }
             owner.Deliver(this, t =>
             {
+                // A close asked for while connecting has already moved the state on.
+                if (t.State != WebSocketState.Connecting) return;
                 t.State = WebSocketState.Open;
                 t.Opened?.Invoke();
             });
             opened.TrySetResult();
             await ReceiveAsync().ConfigureAwait(false);
+        }
+
+        /// <summary>Opens the socket; false (with the failure reported, unless the connect was given up) when it did not open.</summary>
+        private async Task<bool> HandshakeAsync(Dictionary<string, string> headers, CancellationTokenSource limit)
+        {
+            // The limit ends with the handshake, so it never reaches the open socket.
+            using var limitScope = limit;
+            using var handshake = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, limit.Token);
+            try
+            {
+                var uri = new Uri(owner.Url, UriKind.Absolute);
+                if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"'{owner.Url}' is not a ws or wss URL.");
+                foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
+                Socket.Options.KeepAliveInterval = owner.KeepAliveInterval;
+                Socket.Options.KeepAliveTimeout = owner.KeepAliveTimeout;
+                await Socket.ConnectAsync(uri, handshake.Token).ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException)
+            {
+                // A connect given up by CloseAsync has been reported there; one given up by Dispose is not reported.
+                if (!_abort.IsCancellationRequested)
+                    Fail(limit.IsCancellationRequested
+                        ? $"The handshake with {owner.Url} did not finish within {owner.ConnectTimeout.TotalSeconds} s."
+                        : e.Message);
+                return false;
+            }
         }
 
         public async Task CloseAsync(WebSocketCloseStatus code, string reason)
@@ -170,6 +216,13 @@ public sealed class WebSocketTransport : IDisposable
             // The peer is gone or never answered the close: end the connection here.
             Abort();
             ReportClosed((int)code);
+        }
+
+        /// <summary>Gives up a handshake still in progress and reports the close with <paramref name="code"/>.</summary>
+        public void CancelConnect(int code)
+        {
+            ReportClosed(code);
+            Abort();
         }
 
         public void Abort()

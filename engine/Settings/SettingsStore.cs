@@ -9,20 +9,35 @@ namespace Pellory.Engine.Settings;
 /// The device's key-value settings: strings, integers and floats under text keys, kept in one JSON
 /// file. Changes are saved by <see cref="Save"/>, at the end of every frame that changed something,
 /// and when the engine stops. A file that cannot be read is set aside with a warning and the store
-/// starts empty. Safe from any thread.
+/// starts empty. Safe from any thread: saves take turns, so each writes the newest values.
+/// A save that fails (a full disk, a read-only folder) is logged once, and the end-of-frame saves
+/// then wait longer and longer between tries until one succeeds, which is logged too.
 /// </summary>
 public sealed class SettingsStore
 {
     // On disk each key maps to an object with one member naming the type: {"count": {"int": 3}}.
     private const string IntTag = "int", FloatTag = "float", StringTag = "string";
 
+    // The wait after the first failed save; it doubles after each further failure, up to the longest.
+    private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromMinutes(1);
+
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly TimeProvider _time;
     private bool _dirty;
 
-    public SettingsStore(string path)
+    // Guarded by _saveGate: one save at a time, and the state of a run of failed saves.
+    private readonly object _saveGate = new();
+    private int _failedSaves;
+    private long _lastFailure;
+    private TimeSpan _retryDelay;
+
+    public SettingsStore(string path, TimeProvider? time = null)
     {
         FilePath = Path.GetFullPath(path);
+        _time = time ?? TimeProvider.System;
+        AtomicFile.RemoveLeftovers(FilePath);
         Load();
     }
 
@@ -65,8 +80,35 @@ public sealed class SettingsStore
 
     public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
 
-    /// <summary>Writes the file now when anything changed since the last save. Returns false when writing failed (logged).</summary>
+    /// <summary>
+    /// Writes the file now when anything changed since the last save, waiting for a save of another
+    /// thread to end first. Returns false when writing failed (logged once per run of failures).
+    /// </summary>
     public bool Save()
+    {
+        lock (_saveGate) return SaveInTurn();
+    }
+
+    /// <summary>
+    /// The end-of-frame save: as <see cref="Save"/>, except that after a failed save it tries again
+    /// only once the retry delay has passed, and that it does not wait for a save of another thread
+    /// (the next frame saves what that one missed). Returns false while the values are not on disk.
+    /// </summary>
+    internal bool SaveWhenDue()
+    {
+        if (!Monitor.TryEnter(_saveGate)) return false;
+        try
+        {
+            if (_failedSaves > 0 && _time.GetElapsedTime(_lastFailure) < _retryDelay) return false;
+            return SaveInTurn();
+        }
+        finally
+        {
+            Monitor.Exit(_saveGate);
+        }
+    }
+
+    private bool SaveInTurn()
     {
         byte[] contents;
         lock (_gate)
@@ -78,14 +120,22 @@ public sealed class SettingsStore
         try
         {
             AtomicFile.Write(FilePath, contents);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_gate) _dirty = true;
-            EngineLog.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            if (_failedSaves++ == 0)
+                EngineLog.Error($"Settings could not be saved to {FilePath}: {e.Message}. Trying again from time to time; further failures are not logged.");
+            _retryDelay = _failedSaves == 1 ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LongestRetryDelay.Ticks));
+            _lastFailure = _time.GetTimestamp();
             return false;
         }
+        if (_failedSaves > 0)
+        {
+            EngineLog.Info($"Settings saved to {FilePath} again, after {_failedSaves} failed {(_failedSaves == 1 ? "try" : "tries")}.");
+            _failedSaves = 0;
+        }
+        return true;
     }
 
     private T Get<T>(string key, T defaultValue)

@@ -33,7 +33,7 @@ public sealed class LocalServices : IDisposable
         DevServer server;
         try
         {
-            server = DevServer.StartAsync(port).GetAwaiter().GetResult();
+            server = DevServer.StartAsync(new DevServerOptions { Port = port, ServiceToken = new AuthAsset().Token ?? "", OpenChannels = [Scenes.SampleChat.Channel] }).GetAwaiter().GetResult();
         }
         catch (IOException e)
         {

@@ -143,7 +143,7 @@ public static class VntAuth
                 if (SetAuthJson(response.Text))
                     TechDebug.Log($"[Auth] 인증 성공 UID : {uid}");
                 else
-                    TechDebug.LogError($"[Auth] 인증 정보 파싱 오류 UID({uid}) : {SecretMask.MaskSecrets(response.Text)}");
+                    TechDebug.LogError($"[Auth] 인증 정보 파싱 오류 UID({uid}) : {LogExcerpt.Of(response.Text)}");
                 return;
             }
         }

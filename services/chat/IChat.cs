@@ -27,7 +27,7 @@ public interface IChat
     /// <summary>The transport's state; <see cref="EnumChatSocketState.CLOSED"/> before the first connect.</summary>
     EnumChatSocketState SocketState { get; }
 
-    /// <summary>Closes the socket when it is open; otherwise does nothing.</summary>
+    /// <summary>Closes the socket when it is open or gives up its handshake when connecting; otherwise does nothing.</summary>
     void Close();
 
     /// <summary>Opens the socket when it is closed; otherwise does nothing. Does not wait for the handshake.</summary>

@@ -111,7 +111,7 @@ public static partial class VantorGuild
     /// </summary>
     public static (T? Response, EnumErrorCode Code) CheckPacketValidation<T>(bool isSuccess, string? packet) where T : AbstractRes, new()
     {
-        TechDebug.Log("[RECEIVE] " + typeof(T).Name + " : " + (packet is null ? null : SecretMask.MaskSecrets(packet)));
+        TechDebug.Log("[RECEIVE] " + typeof(T).Name + " : " + (packet is null ? null : LogExcerpt.Of(packet)));
         if (string.IsNullOrEmpty(packet)) return (null, EnumErrorCode.UNKNOWN);
         try
         {
@@ -130,7 +130,7 @@ public static partial class VantorGuild
     {
         ArgumentNullException.ThrowIfNull(chatData);
         var json = GuildJson.Write(chatData.chat_data);
-        TechDebug.Log("cData : " + json);
+        TechDebug.Log("cData : " + LogExcerpt.Of(json));
         if (_pushUrl is null)
         {
             TechDebug.LogError($"[SEND] {nameof(GuildNoticeRes)} : no push URL, the account data had no \"{VantorGuildGuildAuthEvent.PushUrlOption}\"");
@@ -150,7 +150,7 @@ public static partial class VantorGuild
             return (null, EnumErrorCode.UNKNOWN);
         }
         var json = GuildJson.Write(request);
-        TechDebug.Log("[SEND] " + name + " : " + json);
+        TechDebug.Log("[SEND] " + name + " : " + LogExcerpt.Of(json));
         var response = await PostAsync(Combine(_asset.Url, path), json);
         return CheckPacketValidation<TRes>(response.Success, response.Text);
     }
@@ -163,16 +163,20 @@ public static partial class VantorGuild
         return (record, await SendToChatServer(record.data));
     }
 
-    /// <summary>Posts with the header map; a URL that cannot be posted to (none configured) is a failed post, not an exception.</summary>
+    /// <summary>
+    /// Posts with the header map. A post that cannot be made (no URL configured, a header the transport
+    /// refuses) or that fails in any other way is a failed post, never an exception: the operation's
+    /// result then carries <see cref="EnumErrorCode.UNKNOWN"/>.
+    /// </summary>
     private static async Task<ResponsePost> PostAsync(string url, string json)
     {
         try
         {
             return await WebRequest.Post(url, json, _dicHeader);
         }
-        catch (ArgumentException e)
+        catch (Exception e)
         {
-            TechDebug.LogError("[SEND] " + e.Message);
+            TechDebug.LogError("[SEND] " + SecretMask.MaskSecrets(e.Message));
             return new ResponsePost { Success = false, ResponseCode = 0, Text = string.Empty };
         }
     }

@@ -13,7 +13,7 @@ public sealed class WindowCollection
 [Collection(WindowCollection.Name)]
 public class AtlasWindowTests
 {
-    [Theory]
+    [Theory(Skip = Display.MissingReason, SkipType = typeof(Display), SkipUnless = nameof(Display.IsAvailable))]
     [InlineData(true, 4096, 16)]
     [InlineData(false, 4096, 8)]
     public void ALobbySpriteAppearsOnceItsAreaLoadsAtTheResolutionTheDeviceChose(bool astc, int memoryMB, int spriteSize)

@@ -10,7 +10,7 @@ namespace Vantor.Chat.Tests;
 [Collection(BadWordFilterCollection.Name)]
 public sealed class ChatConnectionTests : ChatServerTest
 {
-    private const string Channel = "guild-7";
+    internal const string Channel = "guild-7";
 
     [Fact]
     public void TwoConnectionsOfAChannelExchangeFilteredMessagesOnTheMainThread()

@@ -9,7 +9,7 @@ public sealed class EnumHelperTests
     {
         Assert.Equal([EnumMessage.ETC, EnumMessage.INVALID, EnumMessage.NOTICE, EnumMessage.MESSAGE, EnumMessage.WHISPER,
             EnumMessage.GUILD_NOTICE, EnumMessage.GUILD_REQUEST_JOIN, EnumMessage.GUILD_JOIN, EnumMessage.GUILD_LEAVE, EnumMessage.GUILD_KICK],
-            EnumHelper.AllValues<EnumMessage>());
+            EnumHelper<EnumMessage>.AllValues);
     }
 
     [Theory]
@@ -18,16 +18,18 @@ public sealed class EnumHelperTests
     [InlineData((EnumAction)99, "99", "99")]
     public void NamesAndWireNames(EnumAction action, string name, string lower)
     {
-        Assert.Equal(name, action.ToEnumString());
-        Assert.Equal(name, EnumHelper.GetEnumString(action));
-        Assert.Equal(lower, action.ToLowerEnumString());
-        Assert.Equal(lower, EnumHelper.GetLowerEnumString(action));
+        Assert.Equal(name, EnumHelper<EnumAction>.ToEnumString(action));
+        Assert.Equal(name, EnumHelper<EnumAction>.GetEnumString(action));
+        Assert.Equal(lower, EnumHelper<EnumAction>.ToLowerEnumString(action));
+        Assert.Equal(lower, EnumHelper<EnumAction>.GetLowerEnumString(action));
     }
 
     [Fact]
     public void ANameIsKeptOnceComputed()
     {
-        Assert.Same(EnumMessage.GUILD_JOIN.ToLowerEnumString(), EnumHelper.GetLowerEnumString(EnumMessage.GUILD_JOIN));
+        Assert.Same(EnumHelper<EnumMessage>.ToLowerEnumString(EnumMessage.GUILD_JOIN), EnumHelper<EnumMessage>.GetLowerEnumString(EnumMessage.GUILD_JOIN));
+        Assert.Same(EnumHelper<EnumMessage>.GetEnumString(EnumMessage.GUILD_JOIN), EnumHelper<EnumMessage>.ToEnumString(EnumMessage.GUILD_JOIN));
+        Assert.Same(EnumHelper<EnumMessage>.AllValues, EnumHelper<EnumMessage>.AllValues);
     }
 
     [Theory]
@@ -40,7 +42,7 @@ public sealed class EnumHelperTests
     [InlineData(null, true, null)]
     public void ParseMatchesWholeNames(string? text, bool ignoreCase, EnumMessage? expected)
     {
-        Assert.Equal(expected, EnumHelper.Parse<EnumMessage>(text, ignoreCase));
+        Assert.Equal(expected, EnumHelper<EnumMessage>.Parse(text, ignoreCase));
     }
 
     public enum Aliased
@@ -56,7 +58,7 @@ public sealed class EnumHelperTests
     [InlineData("below", Aliased.Below)]
     public void EveryNameOfAValueParses(string text, Aliased expected)
     {
-        Assert.Equal(expected, EnumHelper.Parse<Aliased>(text, ignoreCase: true));
-        Assert.Equal([Aliased.Below, Aliased.One, Aliased.One], EnumHelper.AllValues<Aliased>());
+        Assert.Equal(expected, EnumHelper<Aliased>.Parse(text, ignoreCase: true));
+        Assert.Equal([Aliased.Below, Aliased.One, Aliased.One], EnumHelper<Aliased>.AllValues);
     }
 }

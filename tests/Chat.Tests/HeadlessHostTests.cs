@@ -9,10 +9,13 @@ namespace Vantor.Chat.Tests;
 [Collection(BadWordFilterCollection.Name)]
 public sealed class HeadlessHostTests : ChatServerTest
 {
+    internal const string Channel = "guild-9";
+
     [Fact]
     public void AHostSignsInChatsFilteredAndPagesHistoryOnTheMainThread()
     {
         using var host = NewHost();
+        Server.Auth.ServiceToken = "service";
         File.WriteAllText(Path.Combine(host.Engine.Resources.Folder, "VantorAuth.json"),
             $$"""{"_token":"service","_enableServerAuth":true,"_urlDev":"{{Server.AuthBaseUrl}}/","_urlProduction":"https://auth.invalid/"}""");
         Server.Chat.PageSize = 2;

@@ -7,8 +7,8 @@ public class AuthEndpointTests : ServerTest
     [Fact]
     public async Task SignInAnswersFreshTokenAppIdAndOptionsPointingAtThisServer()
     {
-        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", "{\"token\":null,\"extra_param\":{\"uid\":7}}");
-        var again = await PostJsonAsync(Server.AuthBaseUrl + "/auth", "{\"token\":\"any\",\"extra_param\":{\"uid\":7}}");
+        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", SignInBody(7));
+        var again = await PostJsonAsync(Server.AuthBaseUrl + "/auth", SignInBody(7));
 
         var data = reply.GetProperty("data");
         Assert.Equal(["data"], reply.EnumerateObject().Select(p => p.Name));
@@ -22,18 +22,20 @@ public class AuthEndpointTests : ServerTest
         var jwt = data.GetProperty("jwt").GetString()!;
         Assert.Equal(3, jwt.Split('.').Length);
         Assert.NotEqual(jwt, again.GetProperty("data").GetProperty("jwt").GetString());
-        Assert.Equal([(jwt, 7L, ""), (again.GetProperty("data").GetProperty("jwt").GetString()!, 7L, "any")],
+        Assert.Equal([(jwt, 7L, ServiceToken), (again.GetProperty("data").GetProperty("jwt").GetString()!, 7L, ServiceToken)],
             Server.Auth.Issued.Select(t => (t.Jwt, t.Uid, t.ServiceToken)));
         Assert.True(Server.Auth.TryAuthorize("Bearer " + jwt, out var uid));
         Assert.Equal(7, uid);
     }
+
+    private static string SignInBody(long uid) => $"{{\"token\":\"{ServiceToken}\",\"extra_param\":{{\"uid\":{uid}}}}}";
 
     [Theory]
     [InlineData("")]
     [InlineData("/")]
     public async Task BaseUrlJoinedWithAuthReachesTheEndpoint(string trailing)
     {
-        var (status, _) = await PostAsync(Server.AuthBaseUrl + "/auth" + trailing, "{\"token\":\"t\",\"extra_param\":{\"uid\":1}}");
+        var (status, _) = await PostAsync(Server.AuthBaseUrl + "/auth" + trailing, SignInBody(1));
 
         Assert.Equal(200, status);
     }
@@ -43,7 +45,7 @@ public class AuthEndpointTests : ServerTest
     {
         Server.Auth.AppId = 77;
 
-        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", "{\"token\":\"t\",\"extra_param\":{\"uid\":1}}");
+        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", SignInBody(1));
 
         Assert.Equal(77, reply.GetProperty("data").GetProperty("app_id").GetInt32());
     }
@@ -63,6 +65,42 @@ public class AuthEndpointTests : ServerTest
         Assert.Equal(400, JsonDocument.Parse(reply).RootElement.GetProperty("code").GetInt32());
         Assert.Empty(Server.Auth.Issued);
         Assert.Equal(body, Assert.Single(Server.Received(Endpoint.Auth)).Body);
+    }
+
+    // Near misses of the configured "svc-devserver-test": none, empty, another case, a blank more, a prefix, a longer text.
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    [InlineData("\"Svc-devserver-test\"")]
+    [InlineData("\"svc-devserver-test \"")]
+    [InlineData("\"svc-devserver-tes\"")]
+    [InlineData("\"svc-devserver-tests\"")]
+    public async Task AnotherServiceTokenIsRefusedWith401AndIssuesNothing(string token)
+    {
+        var (status, reply) = await PostAsync(Server.AuthBaseUrl + "/auth", $"{{\"token\":{token},\"extra_param\":{{\"uid\":7}}}}");
+
+        Assert.Equal(401, status);
+        var body = JsonDocument.Parse(reply).RootElement;
+        Assert.Equal(401, body.GetProperty("code").GetInt32());
+        Assert.Contains("service token", body.GetProperty("error").GetString());
+        Assert.DoesNotContain(ServiceToken, reply);
+        Assert.Empty(Server.Auth.Issued);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    public async Task TheDevelopmentDefaultTakesTheEmptyTokenOfTheShippedAsset(string token)
+    {
+        await using var server = await DevServer.StartAsync();
+        var body = $"{{\"token\":{token},\"extra_param\":{{\"uid\":7}}}}";
+
+        var (status, _) = await PostAsync(server.AuthBaseUrl + "/auth", body);
+        server.Auth.ServiceToken = "configured";
+        var (refused, _) = await PostAsync(server.AuthBaseUrl + "/auth", body);
+
+        Assert.Equal((DevServerOptions.DevelopmentServiceToken, 200, 401), (new DevServerOptions().ServiceToken, status, refused));
+        Assert.Single(server.Auth.Issued);
     }
 
     [Theory]

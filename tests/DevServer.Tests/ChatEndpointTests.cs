@@ -10,6 +10,9 @@ public class ChatEndpointTests : ServerTest
     private const string Broadcast =
         "{\"action\":\"broadcast\",\"message_type\":1,\"app_id\":\"1234\",\"channel_id\":\"1\",\"uid\":7,\"name\":\"일곱\",\"message\":\"안녕 hi\",\"extra_param\":{\"k\":\"v\"}}";
 
+    // Channels that need no guild, so that these tests of the frames can join them as any user.
+    protected override DevServerOptions Options => base.Options with { OpenChannels = ["1", "2", "g1"] };
+
     private Task<ChatClient> ConnectAsync(string channel, long uid = 7) =>
         ChatClient.ConnectAsync(Server.ChatGuildUrl, "Bearer " + Server.Auth.IssueToken(uid), channel);
 

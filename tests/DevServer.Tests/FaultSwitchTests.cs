@@ -16,7 +16,10 @@ public class FaultSwitchTests : ServerTest
         _ => "/guild/" + char.ToLowerInvariant(endpoint.ToString()[0]) + endpoint.ToString()[1..],
     };
 
-    private const string Body = "{\"token\":\"t\",\"extra_param\":{\"uid\":1},\"event_name\":\"e\",\"uid\":1,\"guild_id\":1,\"channel_id\":\"1\"}";
+    // A chat channel that needs no guild, for the handshake's faults.
+    protected override DevServerOptions Options => base.Options with { OpenChannels = ["1"] };
+
+    private const string Body = "{\"token\":\"" + ServiceToken + "\",\"extra_param\":{\"uid\":1},\"event_name\":\"e\",\"uid\":1,\"guild_id\":1,\"channel_id\":\"1\"}";
 
     [Theory]
     [MemberData(nameof(HttpEndpoints))]

@@ -110,6 +110,14 @@ public class GuildEndpointTests : ServerTest
         { 1, "banGuildUser", "{\"guild_id\":1,\"uid\":1}", 9004 },
         { 1, "banGuildUser", "{\"guild_id\":1,\"uid\":5}", 9003 },
         { 5, "joinGuild", "{\"guild_id\":1,\"uid\":5}", 9005 },
+        // The record names another user; the server acts as the caller all the same.
+        { 2, "modifyGuild", "{\"guild_id\":1,\"uid\":1,\"comment\":\"mine\"}", 9004 },
+        { 2, "setUserCoLeader", "{\"guild_id\":1,\"uid\":1,\"target_uid\":2}", 9004 },
+        { 5, "acceptJoinUser", "{\"guild_id\":2,\"uid\":3,\"target_uid\":4}", 9003 },
+        { 5, "rejectJoinUser", "{\"guild_id\":2,\"uid\":3,\"target_uid\":4}", 9003 },
+        { 5, "leaveGuild", "{\"guild_id\":1,\"uid\":1}", 9003 },
+        { 3, "createGuild", "{\"uid\":6,\"name\":\"second\"}", 9014 },
+        { 4294967296, "guildList", "{\"uid\":1}", 9001 },
     };
 
     [Theory]
@@ -138,8 +146,12 @@ public class GuildEndpointTests : ServerTest
         var none = await PostAsync(url, "{\"uid\":1}");
         var madeUp = await PostAsync(url, "{\"uid\":1}", "made.up.token");
 
-        Assert.Equal((401, "{\"code\":401}"), none);
-        Assert.Equal((401, "{\"code\":401}"), madeUp);
+        foreach (var (status, body) in new[] { none, madeUp })
+        {
+            var reply = JsonDocument.Parse(body).RootElement;
+            Assert.Equal((401, 401), (status, reply.GetProperty("code").GetInt32()));
+            Assert.StartsWith("a bearer token from sign-in is expected", reply.GetProperty("error").GetString());
+        }
         Assert.Equal(200, (await PostAsync(url, "{\"uid\":1}", await TokenAsync(1))).Status);
     }
 

@@ -10,11 +10,17 @@ public abstract class ServerTest : IAsyncLifetime
     /// <summary>The bound on every wait for the server, so a broken test fails instead of hanging.</summary>
     protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>The service token the test's server signs in with.</summary>
+    protected const string ServiceToken = "svc-devserver-test";
+
     protected DevServer Server { get; private set; } = null!;
 
     protected HttpClient Http { get; } = new() { Timeout = Patience };
 
-    public async ValueTask InitializeAsync() => Server = await DevServer.StartAsync(port: 0);
+    /// <summary>How the test's server starts; a test class that needs more (open chat channels, small bounds) says so here.</summary>
+    protected virtual DevServerOptions Options => new() { ServiceToken = ServiceToken };
+
+    public async ValueTask InitializeAsync() => Server = await DevServer.StartAsync(Options);
 
     public async ValueTask DisposeAsync()
     {
@@ -50,7 +56,7 @@ public abstract class ServerTest : IAsyncLifetime
     /// <summary>Signs <paramref name="uid"/> in through the authentication endpoint and gives the issued token.</summary>
     protected async Task<string> SignInAsync(long uid)
     {
-        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", $"{{\"token\":\"service\",\"extra_param\":{{\"uid\":{uid}}}}}");
+        var reply = await PostJsonAsync(Server.AuthBaseUrl + "/auth", $"{{\"token\":\"{ServiceToken}\",\"extra_param\":{{\"uid\":{uid}}}}}");
         return reply.GetProperty("data").GetProperty("jwt").GetString()!;
     }
 }

@@ -19,7 +19,10 @@ public class UiTextTests
         // Two lines of 20 px text (25 px apart) fit in 60 px.
         var label = engine.Scenes.CreateObject("label").AddComponent(new UiText
         {
-            Text = text, FontSize = 20, ShowLastLines = showLastLines, Bounds = new UiRect(5, 100, 300, 60),
+            Text = text,
+            FontSize = 20,
+            ShowLastLines = showLastLines,
+            Bounds = new UiRect(5, 100, 300, 60),
         });
         var canvas = new RecordingCanvas();
 

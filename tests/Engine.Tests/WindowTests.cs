@@ -18,7 +18,7 @@ public class WindowTests
     private static readonly UiRect ButtonArea = new(40, 40, 260, 64);
     private static readonly UiRect FieldArea = new(40, 140, 420, 64);
 
-    [Fact]
+    [WindowFact]
     public void DrawsAButtonAndAnInputFieldWithKoreanText()
     {
         using var engine = GameEngine.CreateHeadless();
@@ -62,7 +62,7 @@ public class WindowTests
         Assert.Equal(new UiColor(24, 26, 32), shot.GetPixel(600, 330));
     }
 
-    [Fact]
+    [WindowFact]
     public void AnInteractableFlagStopsClicksAndTyping()
     {
         using var engine = GameEngine.CreateHeadless();
@@ -85,7 +85,7 @@ public class WindowTests
         Assert.True(shot.Count(ButtonArea, c => c == UiColor.Gray) > ButtonArea.Width * ButtonArea.Height / 2);
     }
 
-    [Fact]
+    [WindowFact]
     public void ADueNotificationShowsAsABannerAtTheTop()
     {
         using var engine = GameEngine.CreateHeadless();
@@ -101,7 +101,7 @@ public class WindowTests
         Assert.True(after.Count(banner, c => c.R < 90 && c.G < 90 && c.B < 90) > 200);
     }
 
-    [Fact]
+    [WindowFact]
     public void WithoutAHangulFontTheWindowFallsBackToTheBuiltInFontWithAWarning()
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);

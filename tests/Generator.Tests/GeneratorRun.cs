@@ -10,12 +10,14 @@ internal sealed record GeneratorRun(string Output, ImmutableArray<Diagnostic> Ge
 {
     private static readonly MetadataReference[] References = BuildReferences();
 
-    public static GeneratorRun Of(string source)
+    /// <summary>Compiles the sources as "Declarations.cs", "Declarations2.cs" and so on, and runs the generator over them.</summary>
+    public static GeneratorRun Of(params string[] sources)
     {
         var parse = new CSharpParseOptions(LanguageVersion.Preview);
+        var trees = sources.Select((source, i) => CSharpSyntaxTree.ParseText(source, parse, path: i == 0 ? "Declarations.cs" : $"Declarations{i + 1}.cs"));
         var compilation = CSharpCompilation.Create(
             "Declarations",
-            [CSharpSyntaxTree.ParseText(source, parse, path: "Declarations.cs")],
+            trees,
             References,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         GeneratorDriver driver = CSharpGeneratorDriver.Create([new RecordGenerator().AsSourceGenerator()], parseOptions: parse);

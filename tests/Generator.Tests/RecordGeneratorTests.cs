@@ -19,8 +19,9 @@ public sealed class RecordGeneratorTests
                 "#nullable enable", "public const string AmountKey = \"Amount\";",
                 "if (__Amount == value) return;", "global::GameData.GameDataStore.SetInt(base.Key, AmountKey, value);",
                 "public InventoryRecord DeepClone() => ShallowClone();",
+                "public override void UpdateCustomItems(bool rebuildKeyList) { }",
             ],
-            ["UpdateCustomItems", "public InventoryRecord()"]
+            ["EnterUpdate", "IDeepCloneTargets", "public InventoryRecord()"]
         },
         {
             """
@@ -38,11 +39,13 @@ public sealed class RecordGeneratorTests
                 "if (object.ReferenceEquals(__Next, value)) return;",
                 "public void Set_Items() => global::GameData.GameDataStore.SetVector2List(base.Key, ItemsKey, __Items);",
                 "if (__Next is global::GameData.DataRecord { Key.Length: > 0 }) clone.Next = __Next.ShallowClone();",
+                "__Next = keyOfNext.Length == 0 ? null : new global::Game.NodeRecord(keyOfNext);",
+                "global::GameData.RecordPath.EnterUpdate(this);",
                 "public NodeRecord()",
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
                 "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
             ],
-            []
+            ["IDeepCloneTargets"]
         },
     };
 
@@ -86,6 +89,67 @@ public sealed class RecordGeneratorTests
         Assert.Empty(run.Output);
     }
 
+    // Declarations that would compile into a wrong order, or fail inside the generated file: each
+    // is reported on the declaration at fault (the located text), with what to write instead.
+    [Theory]
+    [InlineData("PGR011", "Count", "move 'Count' before 'Name'",
+        "[Field] public partial string? Name { get; set; } [Field] public partial int Count { get; set; }")]
+    [InlineData("PGR011", "Flag", "move 'Flag' before 'Items'",
+        "[Field] public partial List<int>? Items { get; set; } [Field] public partial bool Flag { get; set; }")]
+    [InlineData("PGR013", "NameKey", "rename one of the fields 'NameKey' and 'Name'",
+        "[Field] public partial string? Name { get; set; } [Field] public partial string? NameKey { get; set; }")]
+    [InlineData("PGR013", "ResetAll", "rename the field", "[Field] public partial int ResetAll { get; set; }")]
+    [InlineData("PGR013", "Reset_Value", "rename it, or remove it",
+        "[Field] public partial int Value { get; set; } public void Reset_Value() { }")]
+    [InlineData("PGR013", "DeepClone", "rename it, or remove it",
+        "[Field] public partial int Value { get; set; } public ARecord DeepClone() => this;")]
+    [InlineData("PGR014", "Key", "declare it with new ('public new partial string? Key { get; set; }')",
+        "[Field] public partial string? Key { get; set; }")]
+    [InlineData("PGR015", "Value", "declare it with set ('{ get; set; }')", "[Field] public partial int Value { get; init; }")]
+    [InlineData("PGR016", "ARecord", "'#nullable enable'", "#nullable disable\n[Field] public partial string Value { get; set; }")]
+    [InlineData("PGR016", "Name", "'#nullable enable'",
+        "[Field] public partial int Count { get; set; }\n#nullable disable\n[Field] public partial string Name { get; set; }\n#nullable restore")]
+    public void ReportsEachDeclarationItCannotServeWhereItIsWritten(string id, string located, string advice, string members)
+    {
+        // A leading "#nullable disable" turns the annotations off for the whole class.
+        const string Off = "#nullable disable\n";
+        var declaration = $"[Schema(\"A\")] public partial class ARecord : DataRecord\n{{\n{members}\n}}";
+        if (members.StartsWith(Off, StringComparison.Ordinal)) declaration = Off + declaration.Replace(Off, "");
+
+        var source = Usings + declaration;
+
+        var run = GeneratorRun.Of(source);
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal(id, diagnostic.Id);
+        Assert.Equal(located, source[diagnostic.Location.SourceSpan.Start..diagnostic.Location.SourceSpan.End]);
+        Assert.Contains(advice, diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void FieldsSpreadOverSeveralFilesAreReportedWhereTheyStrayFromTheSchemaFile()
+    {
+        var run = GeneratorRun.Of(
+            Usings + "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial int Count { get; set; } }",
+            Usings + "public partial class ARecord { [Field] public partial string? Name { get; set; } }");
+
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal("PGR012", diagnostic.Id);
+        Assert.Equal("Declarations2.cs", diagnostic.Location.GetLineSpan().Path);
+        Assert.Equal(
+            "Field 'Name' is declared in 'Declarations2.cs', apart from the other fields of 'ARecord' in 'Declarations.cs'; "
+            + "declare all fields of a record in one file, since their order across files is not defined",
+            diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(run.Output);
+
+        // In one file, two parts of the class keep a defined order.
+        var oneFile = GeneratorRun.Of(Usings + "[Schema(\"A\")] public partial class ARecord : DataRecord { [Field] public partial int Count { get; set; } }\n"
+            + "public partial class ARecord { [Field] public partial string? Name { get; set; } }");
+        Assert.Empty(oneFile.GeneratorDiagnostics);
+        Assert.Empty(oneFile.CompileErrors);
+    }
+
     [Fact]
     public void ReferencesToRecordsOfThisAndOtherAssembliesAreServed()
     {
@@ -100,8 +164,9 @@ public sealed class RecordGeneratorTests
 
         Assert.Empty(run.GeneratorDiagnostics);
         Assert.Empty(run.CompileErrors);
-        Assert.Contains("__B = new global::Game.BRecord(keyOfB);", run.Output);
-        Assert.Contains("__Spawn = new global::GameData.ItemRecord(keyOfSpawn);", run.Output);
+        Assert.Contains("new global::Game.BRecord(keyOfB)", run.Output);
+        Assert.Contains("new global::GameData.ItemRecord(keyOfSpawn)", run.Output);
+        Assert.Contains("if (__B is global::GameData.DataRecord { Key.Length: > 0 }) path.Follow(__B);", run.Output);
     }
 
     private static string Unindent(string text) =>

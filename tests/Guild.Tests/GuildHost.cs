@@ -15,6 +15,9 @@ namespace Pellory.Guild.Tests;
 /// </summary>
 internal sealed class GuildHost : IDisposable
 {
+    /// <summary>The service token of the host's "VantorAuth" asset, which the devserver must be started with.</summary>
+    public const string ServiceToken = "svc-token";
+
     private int _authentications;
 
     public GuildHost(DevServer server, string? guildAsset)
@@ -23,7 +26,7 @@ internal sealed class GuildHost : IDisposable
         Engine = GameEngine.CreateHeadless();
         WriteAsset(AuthAsset.AssetName, JsonSerializer.Serialize(new
         {
-            _token = "svc-token",
+            _token = ServiceToken,
             _enableServerAuth = true,
             _urlDev = server.AuthBaseUrl,
             _urlProduction = server.AuthBaseUrl,

@@ -13,9 +13,12 @@ namespace Pellory.Guild.Tests;
 public sealed class VantorGuildTests : IAsyncLifetime
 {
     private const int Leader = 1;
+
+    // The channel of a made-up notice that no guild owns, open to every signed-in user so its push is delivered.
+    private const string NotAGuildsChannel = "42";
     private DevServer _server = null!;
 
-    public async ValueTask InitializeAsync() => _server = await DevServer.StartAsync();
+    public async ValueTask InitializeAsync() => _server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = GuildHost.ServiceToken, OpenChannels = [NotAGuildsChannel] });
 
     public async ValueTask DisposeAsync() => await _server.DisposeAsync();
 
@@ -278,7 +281,7 @@ public sealed class VantorGuildTests : IAsyncLifetime
     private ChatSocket OpenChannel(GuildHost host, int guildId)
     {
         var channel = GuildState.ChannelOf(guildId);
-        var chat = host.Wait(ChatSocket.OpenAsync(_server.ChatGuildUrl, _server.Auth.IssueToken(99), channel, "1234"));
+        var chat = host.Wait(ChatSocket.OpenAsync(_server.ChatGuildUrl, _server.Auth.IssueToken(Leader), channel, "1234"));
         host.Engine.RunUntil(() => _server.Chat.ConnectionCount(channel) == 1);
         return chat;
     }

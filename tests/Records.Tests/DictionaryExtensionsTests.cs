@@ -6,8 +6,14 @@ public sealed class DictionaryExtensionsTests
 {
     private static readonly Dictionary<string, object?> Master = new()
     {
-        ["b"] = "True", ["i"] = 2.5f, ["f"] = "0.25", ["s"] = 12, ["bad"] = "abc", ["none"] = null,
-        ["list"] = new List<object?> { 1, "2", 3.0f }, ["words"] = new List<object?> { "a", 2 },
+        ["b"] = "True",
+        ["i"] = 2.5f,
+        ["f"] = "0.25",
+        ["s"] = 12,
+        ["bad"] = "abc",
+        ["none"] = null,
+        ["list"] = new List<object?> { 1, "2", 3.0f },
+        ["words"] = new List<object?> { "a", 2 },
         ["points"] = new List<object?> { new Dictionary<string, object?> { ["x"] = 1, ["y"] = "2" } },
         ["notPoints"] = new List<object?> { 1 },
     };

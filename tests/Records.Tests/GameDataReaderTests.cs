@@ -36,7 +36,13 @@ public sealed class GameDataReaderTests
         TestStore.Load("{ 'L1': { '_gdeSchema': 'Link', 'Sample': 'S1' }, 'S1': { '_gdeSchema': 'Sample' } }");
         var sample = new SampleRecord("S1")
         {
-            Flag = true, Count = -4, Rate = 0.1f, Name = "", Numbers = [1], Weights = [2.5f], Tags = ["t"],
+            Flag = true,
+            Count = -4,
+            Rate = 0.1f,
+            Name = "",
+            Numbers = [1],
+            Weights = [2.5f],
+            Tags = ["t"],
             Points = [new Vector2(1.5f, -2)],
         };
         sample.Set_Numbers();

@@ -139,7 +139,8 @@ public sealed class GameDataStoreTests
         Assert.Equal(("S1", 1), (other!.Key, other.Count));
         Assert.NotSame(current, other);
 
-        Assert.Same(blank, GameDataStore.GetCustom("L", "Missing", blank));
+        // An empty key text names no record, also when it is the default record's own key.
+        Assert.Null(GameDataStore.GetCustom("L", "Missing", blank));
         GameDataStore.SetString("L", "Ref", "");
         Assert.Null(GameDataStore.GetCustom("L", "Ref", current));
     }

@@ -28,10 +28,11 @@ public sealed class ItemRecordTests
         Assert.Equal(["Mixer_1", "Mixer_2", "Mixer_3"], chain.Select(i => i.ItemMixer!.Key));
         Assert.NotSame(item.ReachingProduct, item.MergeSpawn1.SelfReachingProduct);
 
-        var end = chain[2].MergeSpawn1!;
-        Assert.Equal(("", 0, null), (end.Key, end.Type, end.Name));
-        Assert.Null(end.MergeSpawn1);
-        Assert.Null(end.Chest);
+        // The chain ends where the data file gives an empty key: there is no record, not a blank one.
+        Assert.Null(item.MergeSpawn2);
+        Assert.Null(chain[2].MergeSpawn1);
+        Assert.Null(chain[2].MergeSpawn2);
+        Assert.False(GameDataStore.ModifiedData.ContainsKey(""));
     }
 
     [Fact]
@@ -46,15 +47,16 @@ public sealed class ItemRecordTests
     }
 
     [Fact]
-    public void MergeSpawnDataYieldsBlankRecordsAndReadsEachFieldWhenReached()
+    public void MergeSpawnDataYieldsTheHeldRecordsAndReadsEachFieldWhenReached()
     {
         var last = new ItemRecord("Gold_03");
-        Assert.Equal(["", ""], last.GetAllMergeSpawnData().Select(i => i.Key));
+        Assert.Empty(last.GetAllMergeSpawnData());
 
         var item = new ItemRecord("Gold_01");
         var spawns = item.GetAllMergeSpawnData();
         using var walk = spawns.GetEnumerator();
         Assert.True(walk.MoveNext());
+        Assert.Equal("Gold_02", walk.Current.Key);
         item.MergeSpawn2 = last;
         Assert.True(walk.MoveNext());
         Assert.Same(last, walk.Current);
@@ -86,9 +88,9 @@ public sealed class ItemRecordTests
 
         Assert.Same(item.Chest, shallow.Chest);
         Assert.Same(item.MergeSpawn1, shallow.MergeSpawn1);
-        // MergeSpawn2 of this item is the blank record that ends the chain: the clone shares it.
-        Assert.Equal("", item.MergeSpawn2!.Key);
-        Assert.Same(item.MergeSpawn2, deep.MergeSpawn2);
+        // This item has no MergeSpawn2: the clone has none either.
+        Assert.Null(item.MergeSpawn2);
+        Assert.Null(deep.MergeSpawn2);
         DataRecord[] sources = [item.MergeSpawn1!, item.Chest!, item.DisposableProduct!, item.ReachingProduct!,
             item.SelfReachingProduct!, item.ItemTap!, item.ItemMixer!];
         DataRecord[] copies = [deep.MergeSpawn1!, deep.Chest!, deep.DisposableProduct!, deep.ReachingProduct!,
@@ -105,7 +107,7 @@ public sealed class ItemRecordTests
 
         var saved = TestStore.SavedFields(deep.Key);
         Assert.Equal(copies.Select(c => (object?)c.Key), References.Where(f => f != "MergeSpawn2").Select(f => saved[f]));
-        Assert.Equal("", saved["MergeSpawn2"]);
+        Assert.False(saved.ContainsKey("MergeSpawn2"));
         Assert.Equal("Gold_02", new ItemRecord("Gold_01").MergeSpawn1!.Key);
     }
 
@@ -123,7 +125,8 @@ public sealed class ItemRecordTests
         Assert.All(["Gold_01", "Gold_02", "Gold_03", "Chest_2"], key => Assert.Empty(TestStore.SavedFields(key)));
         Assert.Equal((1, 2, "gold 3", 120),
             (item.SaleGold, item.MergeSpawn1!.SaleGold, item.MergeSpawn1.MergeSpawn1!.Name, item.MergeSpawn1.Chest!.OpenTime));
-        Assert.Equal("", item.MergeSpawn1.MergeSpawn1.MergeSpawn1!.Key);
+        Assert.Null(item.MergeSpawn1.MergeSpawn1.MergeSpawn1);
+        Assert.Null(item.MergeSpawn2);
     }
 
     [Fact]

@@ -179,17 +179,17 @@ public sealed partial class RecordPatternTests
     }
 
     [Fact]
-    public void ChainEndsAtABlankRecordThatHoldsNoReferences()
+    public void ChainEndsWithNoRecordWhereTheKeyIsEmpty()
     {
         var link = new LinkRecord("L1");
-        var end = link.Next!.Next!.Next!;
+        var end = link.Next!.Next!;
 
-        Assert.Equal(("", 0), (end.Key, end.Level));
+        Assert.Equal(3, end.Level);
         Assert.Null(end.Next);
         Assert.Null(end.Sample);
         Assert.False(GameDataStore.ModifiedData.ContainsKey(""));
         link.UpdateCustomItems(rebuildKeyList: true);
-        Assert.Equal("", link.DeepClone().Next!.Next!.Next!.Next?.Key ?? "");
+        Assert.Null(link.DeepClone().Next!.Next!.Next);
     }
 
     [Fact]

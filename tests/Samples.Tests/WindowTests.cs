@@ -14,7 +14,7 @@ public sealed class WindowTests : IDisposable
 
     private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-samples-test-" + Guid.NewGuid().ToString("N"))).FullName;
 
-    [Fact]
+    [WindowFact]
     public void TheChatSampleSignsInConnectsAndShowsATypedMessageInTheWindow()
     {
         using var host = SampleHost.Start(new HostOptions { TargetFps = 0 }, dataFolder: Path.Combine(_folder, "data"));
@@ -52,7 +52,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, shot.Count(belowIt, c => c != TextAreaBackground));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheHostRunsItsFrameCountSavesTheScreenshotAndExits()
     {
         var screenshot = Path.Combine(_folder, "shots", "host.png");

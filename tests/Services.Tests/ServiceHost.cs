@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Pellory.DevServices;
 using Pellory.Engine;
 using Pellory.Engine.Startup;
 using Vantor.Auth;
@@ -15,6 +16,9 @@ namespace Pellory.Services.Tests;
 internal sealed class ServiceHost : IDisposable
 {
     public const string ServiceToken = "svc-token-5f2c";
+
+    /// <summary>A devserver that signs in with <see cref="ServiceToken"/>, the token of <see cref="Asset(string, bool, string?)"/>.</summary>
+    public static Task<DevServer> StartServerAsync() => DevServer.StartAsync(new DevServerOptions { ServiceToken = ServiceToken });
 
     public ServiceHost(bool startServices = false, string? authAsset = null)
     {

@@ -23,12 +23,9 @@ public abstract class DataRecord
     protected DataRecord(string key)
     {
         _key = key;
-        if (key.Length == 0)
-        {
-            // The blank record at the end of a chain: nothing of it is in the data file.
-            LoadFromSavedData(key);
-            return;
-        }
+        // The empty key names no item: its record loads nothing, so values that something else
+        // saved under the empty key (a keyless record's setters) never reach it.
+        if (key.Length == 0) return;
         RecordBuildPath.Enter(key);
         try
         {

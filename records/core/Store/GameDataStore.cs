@@ -157,8 +157,8 @@ public static class GameDataStore
     }
 
     /// <summary>
-    /// The referenced record named by the saved key text: the default record when the text is its
-    /// key (also when both are empty, so a blank end record stays), none for another empty text,
+    /// The referenced record named by the saved key text, or by the default record's key when
+    /// nothing is saved: no record for an empty text, the default record when the text is its key,
     /// else a new record built for that key.
     /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
@@ -169,8 +169,8 @@ public static class GameDataStore
         {
             var defaultKey = defaultRecord?.Key ?? string.Empty;
             var keyText = GetString(saved, key, field, defaultKey);
-            if (string.Equals(keyText, defaultKey, StringComparison.Ordinal)) return defaultRecord;
-            return string.IsNullOrEmpty(keyText) ? null : T.Create(keyText);
+            if (string.IsNullOrEmpty(keyText)) return null;
+            return string.Equals(keyText, defaultKey, StringComparison.Ordinal) ? defaultRecord : T.Create(keyText);
         }
         catch (RecordCycleException)
         {

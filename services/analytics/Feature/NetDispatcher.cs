@@ -60,7 +60,7 @@ public static class NetDispatcher
     internal static void LogExchange(HttpRequest request, string paramsJson)
     {
         var format = request.IsSuccess ? "{0} Recv Success : {1}\n Send Data : {2}" : "{0} Recv Error : {1}\n Send Data : {2}";
-        var line = string.Format(CultureInfo.InvariantCulture, format, "[Analytics]", request.ResponseCode, SecretMask.MaskSecrets(paramsJson));
+        var line = string.Format(CultureInfo.InvariantCulture, format, "[Analytics]", request.ResponseCode, LogExcerpt.Of(paramsJson));
         if (request.IsSuccess) TechDebug.Log(line);
         else TechDebug.LogError(line);
     }

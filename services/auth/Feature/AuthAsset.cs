@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Pellory.Engine;
+using Vantor.Network.Feature;
 
 namespace Vantor.Auth.Feature;
 
@@ -18,13 +19,18 @@ public sealed class AuthAsset
     [JsonInclude] private string? _urlDev = "http://127.0.0.1:5080/";
     [JsonInclude] private string? _urlProduction = "https://auth.vantor.example/";
 
-    /// <summary>The service token: the environment variable when set, otherwise the asset's.</summary>
+    /// <summary>
+    /// The service token: the environment variable when set, otherwise the asset's. Once read, its value
+    /// is masked in every logged text, also where a server echoes it as plain text.
+    /// </summary>
     public string? Token
     {
         get
         {
             var fromEnvironment = Environment.GetEnvironmentVariable(TokenVariable);
-            return string.IsNullOrEmpty(fromEnvironment) ? _token : fromEnvironment;
+            var token = string.IsNullOrEmpty(fromEnvironment) ? _token : fromEnvironment;
+            SecretMask.AddServiceToken(token);
+            return token;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -32,7 +33,7 @@ public static class AuthConvert
     }
 
     /// <summary>
-    /// Reads the reply's "data": "app_id", "jwt" and "spec_option". Returns null when a required
+    /// Reads the reply's "data": "app_id" (a number or a text holding one), "jwt" and "spec_option". Returns null when a required
     /// member is missing, and logs and returns null when the text does not have the reply's shape.
     /// </summary>
     public static AuthData? CreateAuthData(string? jsonData)
@@ -84,9 +85,14 @@ public static class AuthConvert
     private static JsonObject AsObject(JsonNode? node, string what) =>
         node as JsonObject ?? throw new FormatException($"{what} is not a JSON object");
 
+    /// <summary>A JSON integer, or a text holding one ("3"), as a 32-bit integer; anything else throws.</summary>
     private static int ToInt32(JsonNode? node) => node switch
     {
         JsonValue value when value.GetValueKind() == JsonValueKind.Number => value.GetValue<int>(),
+        JsonValue value when value.GetValueKind() == JsonValueKind.String =>
+            int.TryParse(value.GetValue<string>(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+                ? number
+                : throw new FormatException("\"app_id\" is a text that is not a 32-bit integer"),
         _ => throw new FormatException($"\"app_id\" is not an integer: {node?.GetValueKind().ToString() ?? "null"}"),
     };
 }

@@ -26,10 +26,10 @@ public static class ChatConvert
 
     private static readonly JsonSerializerOptions ExtraOptions = new() { IncludeFields = true };
 
-    private static readonly byte[] HistoryKey = Encoding.UTF8.GetBytes(EnumAction.HISTORY.ToLowerEnumString());
+    private static readonly byte[] HistoryKey = Encoding.UTF8.GetBytes(EnumHelper<EnumAction>.ToLowerEnumString(EnumAction.HISTORY));
 
     private static readonly (EnumAction Value, byte[] WireName)[] ActionWireNames =
-        [.. EnumHelper.AllValues<EnumAction>().Select(a => (a, Encoding.UTF8.GetBytes(a.ToLowerEnumString())))];
+        [.. EnumHelper<EnumAction>.AllValues.Select(a => (a, Encoding.UTF8.GetBytes(EnumHelper<EnumAction>.ToLowerEnumString(a))))];
 
     private static ReadOnlySpan<byte> ActionFirst => "{\"action\":\""u8;
 
@@ -105,7 +105,7 @@ public static class ChatConvert
             foreach (var (value, wireName) in ActionWireNames)
                 if (reader.ValueTextEquals(wireName)) return value;
         text = reader.GetString();
-        return EnumHelper.Parse<EnumAction>(text, ignoreCase: true);
+        return EnumHelper<EnumAction>.Parse(text, ignoreCase: true);
     }
 
     /// <summary>A "received" frame as a message.</summary>
@@ -236,7 +236,7 @@ public static class ChatConvert
     public static string MessageToActionParam(EnumAction action, string? appId, long uid, IEnumerable<KeyValuePair<string, object?>>? param = null) =>
         WriteObject(writer =>
         {
-            writer.WriteString("action", action.ToLowerEnumString());
+            writer.WriteString("action", EnumHelper<EnumAction>.ToLowerEnumString(action));
             writer.WriteString("app_id", appId);
             writer.WriteNumber("uid", uid);
             if (param is null) return;
@@ -251,7 +251,7 @@ public static class ChatConvert
     public static string MessageToBroadcast(int messageType, string? appId, string? channel, long uid, string? name, string? message, JsonElement? extraParam) =>
         WriteObject(writer =>
         {
-            writer.WriteString("action", EnumAction.BROADCAST.ToLowerEnumString());
+            writer.WriteString("action", EnumHelper<EnumAction>.ToLowerEnumString(EnumAction.BROADCAST));
             writer.WriteNumber("message_type", messageType);
             writer.WriteString("app_id", appId);
             writer.WriteString("channel_id", channel);

@@ -44,7 +44,7 @@ public sealed class ChatImpl : IChat
             ["channel"] = channel,
             ["app_id"] = appid,
         };
-        _webSocket = new WebSocketTransport(wss_url, headers, _engine.Loop);
+        _webSocket = new WebSocketTransport(wss_url, headers, _engine.Loop, _engine.Time, _engine.WebSockets);
         _webSocket.Opened += HandleOpen;
         _webSocket.Error += HandleError;
         _webSocket.Closed += HandleClose;
@@ -93,9 +93,13 @@ public sealed class ChatImpl : IChat
         TechDebug.Log($"{Tag} {header} : {value}");
     }
 
+    /// <summary>
+    /// Closes the socket when it is open, and gives up a handshake still in progress, so that a connect
+    /// to a server that never answers can be ended and made again; <see cref="OnClose"/> follows.
+    /// </summary>
     public void Close()
     {
-        if (SocketState == EnumChatSocketState.OPEN) Observe(_webSocket.CloseAsync());
+        if (SocketState is EnumChatSocketState.OPEN or EnumChatSocketState.CONNECTING) Observe(_webSocket.CloseAsync());
     }
 
     public Task<EnumSendResult> SendMessage(EnumMessage type, string? message) => SendMessage<object>(type, message, null);
@@ -190,7 +194,7 @@ public sealed class ChatImpl : IChat
 
     private void HandleText(string text)
     {
-        TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {SecretMask.MaskSecrets(text)}");
+        TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {LogExcerpt.Of(text)}");
         if (string.IsNullOrEmpty(text)) return;
         var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try

@@ -28,7 +28,7 @@ public static class FeaturePost
         var text = request.Text;
         var success = request.IsSuccess();
         var headline = success ? "[Network] Post success" : "[Network] Post <color=red>failed</color>";
-        TechDebug.Log($"{headline}\nurl : {url}\nsend : {SecretMask.MaskSecrets(json)}\nresponse : {SecretMask.MaskSecrets(text)}");
+        TechDebug.Log($"{headline}\nurl : {url}\nsend : {LogExcerpt.Of(json)}\nresponse : {LogExcerpt.Of(text)}");
 
         return new ResponsePost { Text = text, Success = success, ResponseCode = request.ResponseCode };
     }

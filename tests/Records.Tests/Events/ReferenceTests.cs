@@ -154,44 +154,75 @@ public sealed class ReferenceTests : EventsDataTest
         Assert.Equal(ItemKeyOf(clone.ShopTabOrder), Saved(clone.Key, "ShopTabOrder"));
     }
 
-    private static readonly Dictionary<string, Reference> EmptyReferences = new()
+    /// <summary>References that neither the data file nor the saved data name, with the reset of that one field.</summary>
+    private static readonly Dictionary<string, (Reference Reference, Action<DataRecord> ResetField)> EmptyReferences = new()
     {
-        ["SeasonPass.Inapp"] = Of("Pass_NoInapp", "Inapp", k => new SeasonPassRecord(k), r => r.Inapp),
-        ["LobbyEventShop.LobbyObject"] = Of("Shop_NoObject", "LobbyObject", k => new LobbyEventShopRecord(k), r => r.LobbyObject),
-        ["LobbyEventIngameEarn.SpawnItem"] = Of("Earn_Special", "SpawnItem", k => new LobbyEventIngameEarnRecord(k), r => r.SpawnItem),
-        ["Shop_InApp.GuildReward"] = Of("InApp_NoKey", "GuildReward", k => new Shop_InAppRecord(k), r => r.GuildReward),
+        ["SeasonPass.Inapp"] = (Of("Pass_NoInapp", "Inapp", k => new SeasonPassRecord(k), r => r.Inapp), r => ((SeasonPassRecord)r).Reset_Inapp()),
+        ["LobbyEventShop.LobbyObject"] = (Of("Shop_NoObject", "LobbyObject", k => new LobbyEventShopRecord(k), r => r.LobbyObject),
+            r => ((LobbyEventShopRecord)r).Reset_LobbyObject()),
+        ["LobbyEventIngameEarn.SpawnItem"] = (Of("Earn_Special", "SpawnItem", k => new LobbyEventIngameEarnRecord(k), r => r.SpawnItem),
+            r => ((LobbyEventIngameEarnRecord)r).Reset_SpawnItem()),
+        ["Shop_InApp.GuildReward"] = (Of("InApp_NoKey", "GuildReward", k => new Shop_InAppRecord(k), r => r.GuildReward),
+            r => ((Shop_InAppRecord)r).Reset_GuildReward()),
+        ["Item.MergeSpawn1"] = (Of("Item_Spawn", "MergeSpawn1", k => new ItemRecord(k), r => r.MergeSpawn1), r => ((ItemRecord)r).Reset_MergeSpawn1()),
+        ["Item.MergeSpawn2"] = (Of("Item_Spawn", "MergeSpawn2", k => new ItemRecord(k), r => r.MergeSpawn2), r => ((ItemRecord)r).Reset_MergeSpawn2()),
     };
 
     public static TheoryData<string> EmptyReferenceNames => new(EmptyReferences.Keys);
 
     [Theory]
     [MemberData(nameof(EmptyReferenceNames))]
-    public void AReferenceTheDataFileLeavesEmptyNamesNoRecord(string name)
+    public void AReferenceTheDataFileLeavesEmptyHoldsNoRecord(string name)
     {
-        var reference = EmptyReferences[name];
+        var reference = EmptyReferences[name].Reference;
         var record = reference.Create();
 
-        AssertNamesNoRecord(reference.Get(record));
+        Assert.Null(reference.Get(record));
         record.UpdateCustomItems(rebuildKeyList: false);
-        AssertNamesNoRecord(reference.Get(record.ShallowClone()));
+        Assert.Null(reference.Get(record.ShallowClone()));
         Assert.Equal("", record.SaveToDict()![reference.Field]);
         Assert.False(GameDataStore.ModifiedData.ContainsKey(""));
+    }
+
+    // A record of the empty key held through a setter is stored as the empty text; every way of
+    // loading or resetting the field then gives no record, the same state as after construction.
+    [Theory]
+    [MemberData(nameof(EmptyReferenceNames))]
+    public void ResetsAndReloadsLeaveAnEmptyReferenceWithNoRecord(string name)
+    {
+        var (reference, resetField) = EmptyReferences[name];
+        var record = reference.Create();
+        var property = record.GetType().GetProperty(reference.Field)!;
+        var blank = () => property.SetValue(record, Activator.CreateInstance(property.PropertyType, ""));
+
+        blank();
+        Assert.Equal("", Saved(reference.ItemKey, reference.Field));
+        record.LoadFromSavedData(reference.ItemKey);
+        Assert.Null(reference.Get(record));
+
+        blank();
+        resetField(record);
+        Assert.Null(reference.Get(record));
+        Assert.False(HasSaved(reference.ItemKey, reference.Field));
+
+        blank();
+        record.ResetAll();
+        Assert.Null(reference.Get(record));
+        Assert.False(HasSaved(reference.ItemKey, reference.Field));
+        Assert.Null(reference.Get(reference.Create()));
     }
 
     [Theory]
     [MemberData(nameof(EmptyReferenceNames))]
     public void ADeepCloneKeepsAnEmptyReferenceEmpty(string name)
     {
-        var reference = EmptyReferences[name];
+        var reference = EmptyReferences[name].Reference;
 
         var clone = reference.Create().DeepClone();
 
-        AssertNamesNoRecord(reference.Get(clone));
-        Assert.Equal("", Saved(clone.Key, reference.Field) ?? "");
+        Assert.Null(reference.Get(clone));
+        Assert.False(HasSaved(clone.Key, reference.Field));
     }
-
-    /// <summary>No record at all, or the blank record of the empty key, which loads and registers nothing.</summary>
-    private static void AssertNamesNoRecord(DataRecord? reference) => Assert.Equal("", reference?.Key ?? "");
 
     private static string? ItemKeyOf(DataRecord? record) => record?.Key;
 

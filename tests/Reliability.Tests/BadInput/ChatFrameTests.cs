@@ -22,7 +22,7 @@ public sealed class ChatFrameTests
     [MemberData(nameof(Frames))]
     public async Task ASpoiledFrameIsLoggedAndDroppedOrRaisedAsAWholeRecordAndTheConnectionStaysOpen(string frame, int seed)
     {
-        await using var rig = await ServiceRig.StartAsync();
+        await using var rig = await ServiceRig.StartAsync(openChannels: [Channel]);
         rig.SignIn(1123);
         var chat = (Vantor.Chat.Feature.ChatImpl)VntChat.CreateGuildChat("달빛", Channel)!;
         List<string> broken = [];

@@ -16,7 +16,7 @@ public sealed class ChatUnderLoadTests
     [Fact]
     public async Task EveryPlayerGetsEveryMessageOnceInEachSendersOrderAndAllReconnectAfterTheServerDropsThem()
     {
-        await using var rig = await ServiceRig.StartAsync();
+        await using var rig = await ServiceRig.StartAsync(openChannels: [Channel]);
         var players = Enumerable.Range(0, Players).Select(i => Join(rig, i)).ToList();
         // Every enter reply is in before the first message, so none of them can replay a message that also arrives live.
         rig.RunUntil(() => players.All(p => p.Entered) && EnterReplies(rig) == Players);

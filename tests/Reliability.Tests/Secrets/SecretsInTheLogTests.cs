@@ -18,7 +18,7 @@ public sealed class SecretsInTheLogTests
     [Fact]
     public async Task SignInGuildChatAndAnalyticsLogTheirExchangesWithTheTokensMasked()
     {
-        await using var rig = await ServiceRig.StartAsync(analytics: true);
+        await using var rig = await ServiceRig.StartAsync(analytics: true, openChannels: ["secret-1"]);
         var stale = rig.Server.Auth.IssueToken(1);
         // The first try is refused with a body that echoes both tokens, as JSON and as bare text.
         rig.Server.Faults(Endpoint.Auth).FailNext(1, 401,

@@ -58,10 +58,13 @@ internal sealed class ServiceRig : IAsyncDisposable
     /// <summary>Account data delivered through <see cref="VntAuth.OnAuth"/> during this run, in order.</summary>
     public List<AuthData> Authentications { get; } = [];
 
-    /// <summary>Starts a devserver and a run; with <paramref name="analytics"/> the analytics initialiser runs too.</summary>
-    public static async Task<ServiceRig> StartAsync(bool analytics = false)
+    /// <summary>
+    /// Starts a devserver that signs in with <see cref="ServiceToken"/> and a run; with <paramref name="analytics"/> the analytics
+    /// initialiser runs too; <paramref name="openChannels"/> are chat channels that need no guild.
+    /// </summary>
+    public static async Task<ServiceRig> StartAsync(bool analytics = false, IReadOnlyCollection<string>? openChannels = null)
     {
-        var server = await DevServer.StartAsync();
+        var server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = ServiceToken, OpenChannels = openChannels ?? [] });
         var rig = new ServiceRig(server, analytics);
         rig.Boot();
         return rig;

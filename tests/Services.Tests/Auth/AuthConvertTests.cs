@@ -44,6 +44,10 @@ public class AuthConvertTests
             1, "j", ["a=new"]
         },
         { """{"code":0,"data":{"spec_option":[],"jwt":"j","app_id":-5,"extra":true}}""", -5, "j", [] },
+        // The application identifier as numeric text converts as a number does.
+        { """{"data":{"app_id":"3","jwt":"j","spec_option":[]}}""", 3, "j", [] },
+        { """{"data":{"app_id":"-7","jwt":"j","spec_option":[]}}""", -7, "j", [] },
+        { """{"data":{"app_id":"2147483647","jwt":"j","spec_option":[]}}""", int.MaxValue, "j", [] },
     };
 
     [Theory]
@@ -87,6 +91,11 @@ public class AuthConvertTests
     [InlineData("""{"data":"text"}""")]
     [InlineData("""{"data":null}""")]
     [InlineData("""{"data":{"app_id":"three","jwt":"j","spec_option":[]}}""")]
+    [InlineData("""{"data":{"app_id":"2147483648","jwt":"j","spec_option":[]}}""")]
+    [InlineData("""{"data":{"app_id":"3.0","jwt":"j","spec_option":[]}}""")]
+    [InlineData("""{"data":{"app_id":" 3","jwt":"j","spec_option":[]}}""")]
+    [InlineData("""{"data":{"app_id":"","jwt":"j","spec_option":[]}}""")]
+    [InlineData("""{"data":{"app_id":true,"jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":3000000000,"jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":null,"jwt":"j","spec_option":[]}}""")]
     [InlineData("""{"data":{"app_id":1,"jwt":"j","spec_option":["a"]}}""")]

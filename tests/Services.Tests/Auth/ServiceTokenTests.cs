@@ -1,8 +1,8 @@
 using Pellory.DevServices;
 using Pellory.Engine.Log;
+using Vantor.Analytics.Feature;
 using Vantor.Auth;
 using Vantor.Auth.Feature;
-using Vantor.Analytics.Feature;
 
 namespace Pellory.Services.Tests.Auth;
 
@@ -16,7 +16,7 @@ public class ServiceTokenTests
     [InlineData("", "", null)]
     public async Task TheTokenComesFromTheEnvironmentOrTheAssetAndIsNeitherLoggedNorStored(string? assetToken, string? environmentToken, string? sent)
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = sent ?? "" });
         var previous = Environment.GetEnvironmentVariable(AuthAsset.TokenVariable);
         Environment.SetEnvironmentVariable(AuthAsset.TokenVariable, environmentToken);
         try

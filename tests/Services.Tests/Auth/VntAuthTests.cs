@@ -13,7 +13,7 @@ public class VntAuthTests
     [Fact]
     public async Task ANewIdentifierAuthenticatesAndHandsOutTheServersOptions()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -43,7 +43,7 @@ public class VntAuthTests
     [Fact]
     public async Task ALateSubscriberGetsTheHeldDataAtOnceAndAloneAndSignOutClearsIt()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
@@ -77,7 +77,7 @@ public class VntAuthTests
     [Fact]
     public async Task SettingTheCurrentIdentifierRaisesNothingAndPostsNothing()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
 
@@ -98,7 +98,7 @@ public class VntAuthTests
     [Fact]
     public async Task TenFailuresAreLoggedOneToTenFiveSecondsApartAndThenTheAttemptEnds()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -126,7 +126,7 @@ public class VntAuthTests
     [Fact]
     public async Task AnAttemptRecoversOnTheSeventhTry()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -145,7 +145,7 @@ public class VntAuthTests
     [Fact]
     public async Task AReplyWithoutOptionsIsAParseErrorThatIsNotRetriedAndDropsHeldData()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -178,7 +178,7 @@ public class VntAuthTests
     [Fact]
     public async Task ANewerIdentifierCancelsTheRunningAttemptAtItsReply()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -200,7 +200,7 @@ public class VntAuthTests
     [InlineData(true)]
     public async Task SigningOutCancelsARunningAttempt(bool duringRetryWait)
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -230,7 +230,7 @@ public class VntAuthTests
     [Fact]
     public async Task SigningOutDuringASwitchClearsTheOldDataAndCancelsTheNewAttempt()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost(startServices: true, ServiceHost.Asset(server.AuthBaseUrl));
         using var events = new AuthEvents();
@@ -251,7 +251,7 @@ public class VntAuthTests
     [InlineData(true, false)]
     public async Task WithoutServerAuthenticationTheIdentifierChangesButNothingIsPosted(bool withAsset, bool enabled)
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await ServiceHost.StartServerAsync();
         using var host = new ServiceHost(startServices: true, withAsset ? ServiceHost.Asset(server.AuthBaseUrl, enabled) : null);
         using var events = new AuthEvents();
 

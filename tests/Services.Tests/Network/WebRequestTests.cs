@@ -102,7 +102,7 @@ public class WebRequestTests
     [Fact]
     public async Task TheServiceTokenAndTheJwtNeverReachTheLog()
     {
-        await using var server = await DevServer.StartAsync();
+        await using var server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = "svc-secret" });
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost();
 

@@ -1,0 +1,44 @@
+namespace Pellory.Engine.Net;
+
+/// <summary>
+/// The time limits of the engine's WebSocket connections. A transport takes the values held when it
+/// is created; changing them later affects only transports created afterwards.
+/// </summary>
+public sealed class WebSocketSettings
+{
+    public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultKeepAliveInterval = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultKeepAliveTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long a handshake may take, on the engine's clock. A handshake that has not finished by then
+    /// is given up, and the connect fails as any other: an error, then the close with 1006.
+    /// </summary>
+    public TimeSpan ConnectTimeout
+    {
+        get;
+        set => field = RequirePositiveOrInfinite(value);
+    } = DefaultConnectTimeout;
+
+    /// <summary>How often an open socket pings its peer; <see cref="TimeSpan.Zero"/> sends no pings.</summary>
+    public TimeSpan KeepAliveInterval
+    {
+        get;
+        set => field = value == TimeSpan.Zero ? value : RequirePositiveOrInfinite(value);
+    } = DefaultKeepAliveInterval;
+
+    /// <summary>
+    /// How long a ping may go unanswered before the socket is dropped as dead (an error, then the close
+    /// with 1006), so that a peer that stalls, even in the middle of a frame, ends the connection.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout
+    {
+        get;
+        set => field = RequirePositiveOrInfinite(value);
+    } = DefaultKeepAliveTimeout;
+
+    private static TimeSpan RequirePositiveOrInfinite(TimeSpan value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        value > TimeSpan.Zero || value == Timeout.InfiniteTimeSpan
+            ? value
+            : throw new ArgumentOutOfRangeException(name, value, "The time must be positive or infinite.");
+}

@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Pellory.Reliability.Tests.Support;
+
+/// <summary>One request as a <see cref="RawHttpServer"/> read it.</summary>
+internal sealed record RawRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
+
+/// <summary>An answer of a <see cref="RawHttpServer"/>: the status, extra header lines, and the body's bytes.</summary>
+internal sealed record RawReply(int Status, byte[] Body, params string[] Headers)
+{
+    public static RawReply Text(int status, string body, params string[] headers) => new(status, Encoding.UTF8.GetBytes(body), headers);
+}
+
+/// <summary>
+/// A bare HTTP/1.1 server on 127.0.0.1 that answers each request as the test's handler says, with the
+/// headers and bytes it is given (a redirect to anywhere, a body of any size or encoding), which a real
+/// server framework would not let a test send as it is. One request per connection.
+/// </summary>
+internal sealed class RawHttpServer : IAsyncDisposable
+{
+    private const int MaxHeaderBytes = 64 * 1024;
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Func<RawRequest, RawReply> _answer;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _accepting;
+
+    public RawHttpServer(Func<RawRequest, RawReply> answer)
+    {
+        _answer = answer;
+        _listener.Start();
+        _accepting = AcceptAsync();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>The base URL by the loopback address.</summary>
+    public string Url => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The same server by another host name, which the client must treat as another host.</summary>
+    public string UrlByName => $"http://localhost:{Port}";
+
+    public ConcurrentQueue<RawRequest> Received { get; } = new();
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        try { await _accepting; }
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = await ReadRequestAsync(stream);
+                if (request is null) return;
+                Received.Enqueue(request);
+                var reply = _answer(request);
+                var head = new StringBuilder($"HTTP/1.1 {reply.Status} Status{reply.Status}\r\n");
+                foreach (var header in reply.Headers) head.Append(header).Append("\r\n");
+                head.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
+                await stream.WriteAsync(reply.Body, _stop.Token);
+            }
+            // The client may stop reading a body it will not take, and drop the connection.
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
+        }
+    }
+
+    private async Task<RawRequest?> ReadRequestAsync(NetworkStream stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[1];
+        while (!EndsWithBlankLine(buffer))
+        {
+            if (buffer.Count > MaxHeaderBytes || await stream.ReadAsync(one, _stop.Token) == 0) return null;
+            buffer.Add(one[0]);
+        }
+        var lines = Encoding.ASCII.GetString([.. buffer]).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        var start = lines[0].Split(' ');
+        var headers = lines.Skip(1).Select(l => l.Split(':', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
+        var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
+        await stream.ReadExactlyAsync(body, _stop.Token);
+        return new RawRequest(start[0], start[1], headers, Encoding.UTF8.GetString(body));
+    }
+
+    private static bool EndsWithBlankLine(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+}
