@@ -9,10 +9,15 @@ public sealed class StopSignalTests : IDisposable
 {
     private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-signal-test-" + Guid.NewGuid().ToString("N"))).FullName;
 
-    [Theory]
-    [InlineData(PosixSignal.SIGINT, StopSignals.InterruptedExitCode)]
-    [InlineData(PosixSignal.SIGTERM, 0)]
-    public void AStopSignalQuitsClosesTheChatStopsTheDevserverAndRemovesTheRunFolder(PosixSignal signal, int exitCode)
+    [WindowFact]
+    public void SigintEndsTheHostLikeClosingTheWindowWithExitCode130() =>
+        AStopSignalQuitsStopsTheDevserverAndRemovesTheRunFolder(PosixSignal.SIGINT, StopSignals.InterruptedExitCode);
+
+    [WindowFact]
+    public void SigtermEndsTheHostLikeClosingTheWindowWithExitCode0() =>
+        AStopSignalQuitsStopsTheDevserverAndRemovesTheRunFolder(PosixSignal.SIGTERM, 0);
+
+    private void AStopSignalQuitsStopsTheDevserverAndRemovesTheRunFolder(PosixSignal signal, int exitCode)
     {
         using var host = new HostProcess(_folder, []);
         host.WaitForOutput("Embedded devserver at ");
@@ -27,7 +32,7 @@ public sealed class StopSignalTests : IDisposable
         Assert.Empty(Directory.GetDirectories(host.TempFolder, "pellory-samples-*"));
     }
 
-    [Fact]
+    [WindowFact]
     public void EndingTheHostClosesTheOpenChatWithANormalCloseBeforeTheDevserverStops()
     {
         var host = SampleHost.Start(new HostOptions { TargetFps = 0 }, dataFolder: Path.Combine(_folder, "data"));

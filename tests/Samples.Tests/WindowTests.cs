@@ -86,7 +86,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(Path.Combine(config, "VantorAuth.json"), errors, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact]
     public void WithRealServicesTheHostSaysOnceWhereAnalyticsPostsGoUnlessAHostIsNamed()
     {
         var config = Directory.CreateDirectory(Path.Combine(_folder, "config")).FullName;

@@ -17,17 +17,15 @@ public sealed class XInputTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-xinput-test-" + Guid.NewGuid().ToString("N"))).FullName;
-    private readonly SampleHost _host;
-    private readonly string _window;
+    private SampleHost? _opened;
+    private string? _windowId;
 
-    public XInputTests()
-    {
-        _host = SampleHost.Start(new HostOptions { TargetFps = HostOptions.InteractiveFps }, dataFolder: Path.Combine(_folder, "data"));
-        _host.Engine.RunFrames(2);
-        _window = Xdotool("search", "--name", "^Pellory samples$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
-    }
+    // Opened by the first test step that needs it, so a test skipped for want of a display opens nothing.
+    private SampleHost Host => _opened ??= Open();
 
-    [Fact]
+    private string WindowId => _windowId ??= RunXdotool("search", "--name", "^Pellory samples$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
+
+    [WindowFact]
     public void AClickWhosePressAndReleaseFallInOneFrameClicks()
     {
         Assert.True(Shown("Authenticate"));
@@ -37,10 +35,10 @@ public sealed class XInputTests : IDisposable
         RunUntil(() => !Shown("Authenticate"));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheFieldKeepsItsFocusAfterEnterAndOnlyEscapeOrAClickOutsideLetsTheKeysSwitchScenes()
     {
-        var chat = _host.Engine.Scenes.Find(SampleScenes.Chat)!.GetComponent<SampleChat>()!;
+        var chat = Host.Engine.Scenes.Find(SampleScenes.Chat)!.GetComponent<SampleChat>()!;
         var field = Control<UiInputField>("Message");
         var messages = Control<UiText>(SampleScenes.MessagesName);
         Click("Authenticate");
@@ -57,42 +55,42 @@ public sealed class XInputTests : IDisposable
         Assert.Equal("", field.Text);
 
         Xdotool("key", "2");
-        _host.Engine.RunFrames(3);
-        Assert.Equal(SampleScenes.Chat, _host.Engine.Scenes.ActiveScene);
+        Host.Engine.RunFrames(3);
+        Assert.Equal(SampleScenes.Chat, Host.Engine.Scenes.ActiveScene);
         Assert.Equal("2", field.Text);
 
         Xdotool("key", "Escape");
         RunUntil(() => !field.IsFocused);
         Xdotool("key", "3");
-        RunUntil(() => _host.Engine.Scenes.ActiveScene == SampleScenes.Native);
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Native);
 
         Xdotool("key", "2");
-        RunUntil(() => _host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
         var minutes = Control<UiInputField>("Minutes");
         Click("Minutes");
         RunUntil(() => minutes.IsFocused);
         ClickAt(1200, 40 + (int)minutes.Bounds.Bottom);
         RunUntil(() => !minutes.IsFocused);
         Xdotool("key", "1");
-        RunUntil(() => _host.Engine.Scenes.ActiveScene == SampleScenes.Chat);
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Chat);
     }
 
-    [Fact]
+    [WindowFact]
     public void AFocusedFieldShowsACaretAfterItsText()
     {
         Xdotool("key", "2");
-        RunUntil(() => _host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
         var minutes = Control<UiInputField>("Minutes");
         var inside = new UiRect(minutes.Bounds.X + 4, minutes.Bounds.Y + 4, minutes.Bounds.Width - 8, minutes.Bounds.Height - 8);
         static bool Dark(UiColor c) => c.R < 60 && c.G < 60 && c.B < 60;
 
-        var unfocused = _host.GameWindow.CaptureScreenshot();
+        var unfocused = Host.GameWindow.CaptureScreenshot();
         Click("Minutes");
         RunUntil(() => minutes.IsFocused);
-        var empty = _host.GameWindow.CaptureScreenshot();
+        var empty = Host.GameWindow.CaptureScreenshot();
         Xdotool("type", "15");
         RunUntil(() => minutes.Text == "15");
-        var typed = _host.GameWindow.CaptureScreenshot();
+        var typed = Host.GameWindow.CaptureScreenshot();
 
         // The placeholder is grey; a focused empty field shows only its caret, at the left.
         Assert.Equal(0, unfocused.Count(inside, Dark));
@@ -101,7 +99,7 @@ public sealed class XInputTests : IDisposable
         Assert.True(typed.Count(inside with { X = inside.X + 24, Width = 40 }, Dark) > 0);
     }
 
-    [Fact]
+    [WindowFact]
     public void TheLogPanelShowsErrorsRedAndWarningsAmberAndTheWheelScrollsItBack()
     {
         var panel = Control<LogPanel>(SampleScenes.LogPanelName);
@@ -110,8 +108,8 @@ public sealed class XInputTests : IDisposable
         Pellory.Engine.Log.EngineLog.Error("an error line that is red");
         Pellory.Engine.Log.EngineLog.Warning("a warning line that is amber");
         Pellory.Engine.Log.EngineLog.Info("[Network] Post <color=red>failed</color> shows its tag as colour");
-        _host.Engine.RunFrames(2);
-        var shot = _host.GameWindow.CaptureScreenshot();
+        Host.Engine.RunFrames(2);
+        var shot = Host.GameWindow.CaptureScreenshot();
         static bool Red(UiColor c) => c.R > 200 && c.G < 110 && c.B < 110;
         static bool Amber(UiColor c) => c.R > 200 && c.G is > 130 and < 200 && c.B < 80;
         Assert.True(shot.Count(text.Bounds, Red) > 200);
@@ -119,7 +117,7 @@ public sealed class XInputTests : IDisposable
 
         var x = (int)(text.Bounds.X + 200);
         var y = (int)(text.Bounds.Y + 20);
-        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "4", "click", "4");
+        Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "4", "click", "4");
         RunUntil(() => panel.ScrollBack == 2 * LogPanel.LinesPerWheelStep);
         Xdotool("click", "5");
         RunUntil(() => panel.ScrollBack == LogPanel.LinesPerWheelStep);
@@ -127,16 +125,27 @@ public sealed class XInputTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
+        _opened?.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 
-    private bool Shown(string name) => _host.Engine.Scenes.Find(name) is { Active: true };
+    private SampleHost Open()
+    {
+        var host = SampleHost.Start(new HostOptions { TargetFps = HostOptions.InteractiveFps }, dataFolder: Path.Combine(_folder, "data"));
+        host.Engine.RunFrames(2);
+        // Without a window manager the keyboard goes to the window under the pointer: put it over this one.
+        _opened = host;
+        RunXdotool("mousemove", "--window", WindowId, "640", "300");
+        host.Engine.RunFrames(2);
+        return host;
+    }
 
-    private T Control<T>(string name) where T : class => _host.Engine.Scenes.Find(name)!.GetComponent<T>()!;
+    private bool Shown(string name) => Host.Engine.Scenes.Find(name) is { Active: true };
 
-    private void RunUntil(Func<bool> condition) => _host.Engine.RunUntil(condition, timeout: Patience);
+    private T Control<T>(string name) where T : class => Host.Engine.Scenes.Find(name)!.GetComponent<T>()!;
+
+    private void RunUntil(Func<bool> condition) => Host.Engine.RunUntil(condition, timeout: Patience);
 
     private void Click(string control)
     {
@@ -145,10 +154,17 @@ public sealed class XInputTests : IDisposable
     }
 
     private void ClickAt(int x, int y) =>
-        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    /// <summary>Sends X input to the host's window, opening it first.</summary>
+    private string Xdotool(params string[] args)
+    {
+        _ = Host;
+        return RunXdotool(args);
+    }
 
     /// <summary>Runs xdotool to its end while the engine runs no frame, and returns what it printed.</summary>
-    private static string Xdotool(params string[] args)
+    private static string RunXdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);
