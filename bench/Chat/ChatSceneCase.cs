@@ -47,7 +47,7 @@ internal sealed class ChatSceneCase(int scale) : BenchCase
 
     public override void Setup()
     {
-        _services = LocalServices.Start();
+        _services = LocalServices.Start(moreOpenChannels: [BaselineChannel]);
         _engine = GameEngine.CreateHeadless();
         var engine = _engine;
         engine.Resources.Folder = _services.ResourcesFolder;
