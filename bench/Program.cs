@@ -27,6 +27,7 @@ CaseGroup[] cases =
     CaseGroup.Single("analytics.report", () => new AnalyticsReportCase()),
     CaseGroup.Single("analytics.report.sourcegen", () => new AnalyticsReportSourceGenCase()),
     CaseGroup.Single("chat.parse", () => new ChatParseCase()),
+    CaseGroup.Scaled("chat.scene", [1_000, 10_000, 50_000], scale => new ChatSceneCase(scale), growth: new CaseGroup.Growth(From: 1_000, To: 50_000, Goal: 1.5)),
     CaseGroup.Single("frame", () => new ChatSceneFrameCase()),
 ];
 

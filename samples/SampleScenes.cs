@@ -3,12 +3,13 @@ using Pellory.Engine.Scenes;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
 using Pellory.Samples.Scenes;
+using Vantor.Chat;
 
 namespace Pellory.Samples;
 
 /// <summary>
-/// The three sample scenes and the host's chrome around them: the scene buttons along the top and
-/// the log panel along the bottom, both surviving scene loads. Each scene puts its controls in a
+/// The three sample scenes and the host's chrome around them: the scene buttons and the status line
+/// along the top and the log panel along the bottom, all surviving scene loads. Each scene puts its controls in a
 /// column on the left and its text on the right; each control is an object named after it.
 /// </summary>
 public static class SampleScenes
@@ -26,6 +27,7 @@ public static class SampleScenes
     private static readonly UiRect ControlArea = new(0, 64, 440, 428);
     private static readonly UiRect TextArea = new(440, 72, 824, 412);
     private static readonly UiRect LogArea = new(0, 500, 1280, 220);
+    private static readonly UiRect StatusArea = new(848, 8, 416, 48);
     private static readonly UiColor AreaColor = new(36, 40, 48);
     private static readonly UiColor LogColor = new(14, 15, 19);
 
@@ -47,6 +49,14 @@ public static class SampleScenes
             FontSize = 22,
         }))];
         bar.AddComponent(new SceneSwitcher(buttons));
+        var status = bar.AddComponent(new UiText
+        {
+            Bounds = new UiRect(StatusArea.X, StatusArea.Y, StatusArea.Width, StatusArea.Height),
+            FontSize = 18,
+            Color = UiColor.LightGray,
+            EllipsizeLongLines = true,
+        });
+        bar.AddComponent(new StatusLine(status));
 
         var log = Surviving(scenes, LogPanelName);
         log.AddComponent(new UiPanel { Bounds = LogArea, Color = LogColor });
@@ -56,6 +66,8 @@ public static class SampleScenes
             FontSize = 18,
             Color = UiColor.LightGray,
             ShowLastLines = true,
+            RichText = true,
+            EllipsizeLongLines = true,
         });
         log.AddComponent(new LogPanel(text));
     }
@@ -67,6 +79,8 @@ public static class SampleScenes
         var connect = controls.Button("Connect");
         var send = controls.Button("Send");
         var field = controls.Field("Message", "Type a message, Enter sends");
+        // The chat refuses a longer message; the field stops there instead of losing it on send.
+        field.MaxLength = VntChat.MessageLimitLength;
         var disconnect = controls.Button("Disconnect");
         var messages = Text(scenes, MessagesName, "Received messages");
         var chat = scenes.CreateObject(Chat).AddComponent(new SampleChat(field, auth, connect, send, messages));
@@ -77,6 +91,7 @@ public static class SampleScenes
     {
         var controls = new ControlColumn(scenes);
         var minutes = controls.Field("Minutes", "Minutes until the notification");
+        minutes.MaxLength = 9;
         var button = controls.Button("Send notification");
         var openText = Text(scenes, "Opened from", "Opened from the notification with the data:");
         var component = scenes.CreateObject(Notifications).AddComponent(new TestNotifications(openText, minutes));
@@ -116,6 +131,7 @@ public static class SampleScenes
             Bounds = new UiRect(TextArea.X + 16, TextArea.Y + 52, TextArea.Width - 32, TextArea.Height - 64),
             FontSize = 22,
             ShowLastLines = true,
+            EllipsizeLongLines = true,
         });
         area.AddComponent(new UiText
         {

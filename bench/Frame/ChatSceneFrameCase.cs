@@ -26,7 +26,7 @@ internal sealed class ChatSceneFrameCase : BenchCase
 
     public override string Name => "frame";
 
-    public override double Goal => 3;
+    public override double Goal => 2.5;
 
     public override string Unit => "frame";
 

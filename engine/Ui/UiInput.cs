@@ -4,7 +4,7 @@ using System.Text;
 namespace Pellory.Engine.Ui;
 
 /// <summary>
-/// This frame's input for the UI: pointer position and press, typed text and keys. The window feeds
+/// This frame's input for the UI: pointer position and press, wheel, typed text and keys. The window feeds
 /// it from the keyboard and mouse; tests and hosts can queue the same input with the
 /// <c>Simulate</c> methods. Queued input takes effect at the next frame. Main thread only.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class UiInput
     private readonly StringBuilder _pendingText = new();
     private readonly List<UiKey> _pendingKeys = [];
     private Vector2? _pendingClick;
+    private float _pendingWheel;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -24,6 +25,9 @@ public sealed class UiInput
 
     public IReadOnlyList<UiKey> KeysPressed { get; private set; } = [];
 
+    /// <summary>The mouse wheel's steps since the previous frame; positive when turned away from the user (up).</summary>
+    public float WheelSteps { get; private set; }
+
     /// <summary>The input field that receives typing, or none.</summary>
     public UiInputField? Focused { get; internal set; }
 
@@ -32,6 +36,8 @@ public sealed class UiInput
     public void SimulateText(string text) => _pendingText.Append(text);
 
     public void SimulateKey(UiKey key) => _pendingKeys.Add(key);
+
+    public void SimulateWheel(float steps) => _pendingWheel += steps;
 
     public bool WasPressed(UiKey key) => KeysPressed.Contains(key);
 
@@ -50,5 +56,7 @@ public sealed class UiInput
         _pendingText.Clear();
         KeysPressed = [.. _pendingKeys];
         _pendingKeys.Clear();
+        WheelSteps = _pendingWheel;
+        _pendingWheel = 0;
     }
 }

@@ -15,9 +15,17 @@ internal static partial class DisplayCheck
 
     public static void RequireDisplay()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (Problem() is { } problem)
+            throw new InvalidOperationException(
+                char.ToUpperInvariant(problem[0]) + problem[1..] + ". Run without a window using GameEngine.CreateHeadless, or start the program under a virtual display: xvfb-run -a dotnet ...");
+    }
+
+    /// <summary>Why no window can be opened, in a few words and without advice; none when the display opens.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (_held != IntPtr.Zero && display == _heldDisplay) return;
+        if (_held != IntPtr.Zero && display == _heldDisplay) return null;
         IntPtr handle;
         try
         {
@@ -25,16 +33,16 @@ internal static partial class DisplayCheck
         }
         catch (DllNotFoundException)
         {
-            throw Unavailable(display, "libX11 is not installed");
+            return Unavailable(display, "libX11 is not installed");
         }
-        if (handle == IntPtr.Zero) throw Unavailable(display, string.IsNullOrEmpty(display) ? "DISPLAY is not set" : "it could not be opened");
+        if (handle == IntPtr.Zero) return Unavailable(display, string.IsNullOrEmpty(display) ? "DISPLAY is not set" : "it could not be opened");
         _held = handle;
         _heldDisplay = display;
+        return null;
     }
 
-    private static InvalidOperationException Unavailable(string? display, string reason) => new(
-        $"No X display is available for the window (DISPLAY={display ?? "(unset)"}: {reason}). " +
-        "Run without a window using GameEngine.CreateHeadless, or start the program under a virtual display: xvfb-run -a dotnet ...");
+    private static string Unavailable(string? display, string reason) =>
+        $"no X display is available for the window (DISPLAY={display ?? "(unset)"}: {reason})";
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

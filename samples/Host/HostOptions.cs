@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Pellory.Engine.Platform;
 
 namespace Pellory.Samples.Host;
@@ -13,10 +14,19 @@ public sealed record HostOptions
           --screenshot PATH     save the last frame as a PNG before exiting
           --config FOLDER       use the services named by FOLDER/VantorAuth.json and FOLDER/VantorGuild.json
                                 instead of starting the embedded devserver
+          --analytics-host URL  post analytics to URL (default: the embedded devserver, or with --config the
+                                production host)
           --port N              the loopback port of the embedded devserver (default: a free one)
           --notification-data=TEXT   start as if opened from a notification carrying TEXT
-        Keys 1 to 3 switch scenes while no input field has the focus.
+        Every option takes its value as --name VALUE or --name=VALUE.
+        Keys 1 to 3 switch scenes while no input field has the focus; Escape or a click outside a field releases it.
         """;
+
+    /// <summary>The sign-in asset that a configuration folder must hold.</summary>
+    public const string AuthAssetFile = "VantorAuth.json";
+
+    private const int MaxAssetBytes = 1024 * 1024;
+    private static readonly JsonDocumentOptions AssetReading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The frame rate of a window that a person watches.</summary>
     public const int InteractiveFps = 60;
@@ -37,6 +47,9 @@ public sealed record HostOptions
     /// <summary>The folder of the configuration assets of real services; none starts the embedded devserver.</summary>
     public string? ConfigFolder { get; init; }
 
+    /// <summary>Where analytics posts go; none keeps the embedded devserver's, or with real services the configured host.</summary>
+    public string? AnalyticsHost { get; init; }
+
     /// <summary>The loopback port of the embedded devserver; 0 takes a free one.</summary>
     public int DevServerPort { get; init; }
 
@@ -53,25 +66,36 @@ public sealed record HostOptions
         {
             var arg = args[i];
             if (arg.StartsWith(LocalNotifications.OpenedFromArgument, StringComparison.Ordinal)) continue;
-            options = arg switch
+            // "--name=value" is the same as "--name value".
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            var name = equals < 0 ? arg : arg[..equals];
+            string Value() => equals >= 0 ? Given(name, arg[(equals + 1)..]) : Next(args, ref i);
+            options = name switch
             {
-                "--help" or "-h" => options with { ShowHelp = true },
-                "--scene" => options with { Scene = SceneName(Value(args, ref i)) },
-                "--frames" => options with { Frames = FrameCount(Value(args, ref i)), TargetFps = 0 },
-                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
-                "--config" => options with { ConfigFolder = ExistingFolder(Value(args, ref i)) },
-                "--port" => options with { DevServerPort = Port(Value(args, ref i)) },
-                _ => throw new ArgumentException($"Unknown option '{arg}'."),
+                "--help" or "-h" when equals < 0 => options with { ShowHelp = true },
+                "--help" => throw new ArgumentException("Option '--help' takes no value."),
+                "--scene" => options with { Scene = SceneName(Value()) },
+                "--frames" => options with { Frames = FrameCount(Value()), TargetFps = 0 },
+                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value()) },
+                "--config" => options with { ConfigFolder = ConfigurationFolder(Value()) },
+                "--analytics-host" => options with { AnalyticsHost = HttpUrl(Value()) },
+                "--port" => options with { DevServerPort = Port(Value()) },
+                _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }
         return options;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    private static string Next(IReadOnlyList<string> args, ref int i)
     {
-        if (i + 1 >= args.Count) throw new ArgumentException($"Option '{args[i]}' needs a value.");
+        // The next option is not this one's value: "--scene --frames 3" lacks the scene.
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw Missing(args[i]);
         return args[++i];
     }
+
+    private static string Given(string name, string value) => value.Length > 0 ? value : throw Missing(name);
+
+    private static ArgumentException Missing(string name) => new($"Option '{name}' needs a value, and the value is missing.");
 
     private static string SceneName(string value)
     {
@@ -91,6 +115,36 @@ public sealed record HostOptions
             ? port
             : throw new ArgumentException($"The port must be a whole number from 1 to 65535, not '{value}'.");
 
-    private static string ExistingFolder(string value) =>
-        Directory.Exists(value) ? Path.GetFullPath(value) : throw new ArgumentException($"The configuration folder '{value}' does not exist.");
+    /// <summary>
+    /// The folder of real services' assets. Without a readable sign-in asset the host could not
+    /// sign in and would not say why, so it refuses to start and names the file.
+    /// </summary>
+    private static string ConfigurationFolder(string value)
+    {
+        if (!Directory.Exists(value)) throw new ArgumentException($"The configuration folder '{value}' does not exist.");
+        var folder = Path.GetFullPath(value);
+        var auth = Path.Combine(folder, AuthAssetFile);
+        if (!File.Exists(auth)) throw new ArgumentException($"The configuration folder '{folder}' has no {AuthAssetFile}: the sign-in needs it ({auth}).");
+        try
+        {
+            using var stream = File.OpenRead(auth);
+            if (stream.Length > MaxAssetBytes) throw new ArgumentException($"{auth} is larger than {MaxAssetBytes / 1024} KiB; it cannot be the sign-in asset.");
+            using var document = JsonDocument.Parse(stream, AssetReading);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new ArgumentException($"{auth} is not a JSON object.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{auth} cannot be read: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            throw new ArgumentException($"{auth} is not valid JSON: {e.Message}");
+        }
+        return folder;
+    }
+
+    private static string HttpUrl(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? value
+            : throw new ArgumentException($"The analytics host must be an absolute http or https URL, not '{value}'.");
 }

@@ -28,12 +28,22 @@ public sealed class LocalServices : IDisposable
 
     public string ResourcesFolder { get; }
 
-    public static LocalServices Start(int port = 0)
+    /// <summary>
+    /// Starts the devserver and writes the run's assets. Channel "1" of the chat sample is open to
+    /// every signed-in user; <paramref name="moreOpenChannels"/> opens others too (a benchmark's).
+    /// </summary>
+    public static LocalServices Start(int port = 0, IReadOnlyCollection<string>? moreOpenChannels = null)
     {
         DevServer server;
         try
         {
-            server = DevServer.StartAsync(new DevServerOptions { Port = port, ServiceToken = new AuthAsset().Token ?? "", OpenChannels = [Scenes.SampleChat.Channel] }).GetAwaiter().GetResult();
+            var options = new DevServerOptions
+            {
+                Port = port,
+                ServiceToken = new AuthAsset().Token ?? "",
+                OpenChannels = [Scenes.SampleChat.Channel, .. moreOpenChannels ?? []],
+            };
+            server = DevServer.StartAsync(options).GetAwaiter().GetResult();
         }
         catch (IOException e)
         {

@@ -1,6 +1,10 @@
+using System.Runtime.InteropServices;
 using Pellory.Engine;
 using Pellory.Engine.Log;
 using Pellory.Engine.Window;
+using Pellory.Samples.Scenes;
+using Vantor.Analytics;
+using Vantor.Chat;
 
 namespace Pellory.Samples.Host;
 
@@ -11,18 +15,23 @@ namespace Pellory.Samples.Host;
 /// </summary>
 public sealed class SampleHost : IDisposable
 {
+    /// <summary>How long quitting waits for open chats to finish their closing handshakes.</summary>
+    public static readonly TimeSpan ChatCloseLimit = TimeSpan.FromSeconds(2);
+
     public const string XvfbAdvice = "Without a display, run it under a virtual one: xvfb-run -a dotnet run --project samples";
 
     private readonly HostOptions _options;
     private readonly LocalServices? _services;
+    private readonly StopSignals _signals;
     private bool _disposed;
 
-    private SampleHost(HostOptions options, GameEngine engine, GameWindow window, LocalServices? services)
+    private SampleHost(HostOptions options, GameEngine engine, GameWindow window, LocalServices? services, StopSignals signals)
     {
         _options = options;
         Engine = engine;
         GameWindow = window;
         _services = services;
+        _signals = signals;
     }
 
     public GameEngine Engine { get; }
@@ -40,6 +49,23 @@ public sealed class SampleHost : IDisposable
     /// <exception cref="WindowUnavailableException">No window can be opened, e.g. without a display.</exception>
     public static SampleHost Start(HostOptions options, string? dataFolder = null)
     {
+        // Taken first, so that a Ctrl+C during the start, too, ends in the clean-up below.
+        var signals = new StopSignals();
+        try
+        {
+            return Start(options, dataFolder, signals);
+        }
+        catch
+        {
+            signals.Dispose();
+            throw;
+        }
+    }
+
+    private static SampleHost Start(HostOptions options, string? dataFolder, StopSignals signals)
+    {
+        // The engine's own advice is for programs built on it; the host's user gets the host's.
+        if (GameWindow.DisplayProblem() is { } problem) throw new WindowUnavailableException($"The sample window could not be opened: {problem}.");
         var engineOptions = new EngineOptions { Arguments = options.Arguments };
         if (dataFolder is not null) engineOptions = engineOptions with { DataFolder = dataFolder };
         var engine = new GameEngine(engineOptions);
@@ -64,9 +90,12 @@ public sealed class SampleHost : IDisposable
                 services = LocalServices.Start(options.DevServerPort);
                 EngineLog.Info($"Embedded devserver at {services.Server.BaseUrl}; chat at {services.Server.ChatGuildUrl}");
             }
+            if (options.AnalyticsHost is { } analytics) AnalyticsService.Host = analytics;
+            else if (services is null)
+                EngineLog.Info($"Analytics posts go to {AnalyticsService.Host}; --analytics-host URL names another host.");
             engine.Resources.Folder = options.ConfigFolder ?? services!.ResourcesFolder;
             engine.Boot(options.Scene);
-            return new SampleHost(options, engine, window, services);
+            return new SampleHost(options, engine, window, services, signals);
         }
         catch
         {
@@ -76,14 +105,24 @@ public sealed class SampleHost : IDisposable
         }
     }
 
+    /// <summary>The stop signal that ended the run, or none.</summary>
+    public PosixSignal? StopSignal => _signals.Received;
+
     /// <summary>
-    /// Runs frames until the window is closed, the application quits or the frame count is reached,
-    /// then saves the screenshot when one was asked for. Returns the process's exit code.
+    /// Runs frames until the window is closed, the application quits, a stop signal arrives or the
+    /// frame count is reached, then saves the screenshot when one was asked for. Returns the
+    /// process's exit code: 130 after SIGINT, 0 after SIGTERM.
     /// </summary>
     public int Run()
     {
-        while (!Engine.Application.IsQuitting && !GameWindow.CloseRequested && !(_options.Frames is { } frames && Engine.FrameCount >= frames))
+        while (!Engine.Application.IsQuitting && !GameWindow.CloseRequested && _signals.Received is null
+            && !(_options.Frames is { } frames && Engine.FrameCount >= frames))
             Engine.Tick();
+        if (_signals.Received is { } signal)
+        {
+            EngineLog.Info($"Stopping on {signal}.");
+            return _signals.ExitCode;
+        }
         if (_options.ScreenshotPath is not { } path) return 0;
         if (SaveScreenshot(path)) return 0;
         EngineLog.Error("The screenshot could not be saved to " + path);
@@ -100,12 +139,37 @@ public sealed class SampleHost : IDisposable
         return File.Exists(path);
     }
 
-    /// <summary>Quits the application (open chats close), closes the window and stops the embedded services.</summary>
+    /// <summary>
+    /// Quits the application (open chats close), closes the window, stops the embedded services and
+    /// removes their run folder; the stop signals are the host's until then.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        CloseChats();
         Engine.Dispose();
         _services?.Dispose();
+        _signals.Dispose();
     }
+
+    /// <summary>
+    /// Raises the quit notification, on which open chats start their closing handshakes, and runs
+    /// frames until the shown scene's chat has closed, for a short while at most: so the service
+    /// sees a clean close before the devserver stops and the process ends.
+    /// </summary>
+    private void CloseChats()
+    {
+        Engine.Application.Quit();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (OpenChat() is not null && System.Diagnostics.Stopwatch.GetElapsedTime(started) < ChatCloseLimit)
+        {
+            Engine.Tick();
+            Thread.Sleep(1);
+        }
+    }
+
+    private IChat? OpenChat() =>
+        Engine.Scenes.AllObjects.Select(o => o.GetComponent<ISceneChat>()?.Connection)
+            .FirstOrDefault(c => c is { SocketState: EnumChatSocketState.OPEN or EnumChatSocketState.CLOSING });
 }

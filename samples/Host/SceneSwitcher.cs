@@ -5,7 +5,8 @@ namespace Pellory.Samples.Host;
 
 /// <summary>
 /// Switches between the sample scenes with its buttons, or with the keys 1 to 3 while no input
-/// field has the focus, and marks the button of the scene that is showing.
+/// field has the focus, and marks the button of the scene that is showing; the button of the scene
+/// that is showing loads it again.
 /// </summary>
 public sealed class SceneSwitcher(IReadOnlyList<UiButton> buttons) : Component
 {
@@ -35,9 +36,10 @@ public sealed class SceneSwitcher(IReadOnlyList<UiButton> buttons) : Component
     protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= Mark;
 
     // Loading destroys the scene's objects, so it waits until the frame that asked for it is over.
+    // The scene already shown loads again, fresh: that is how a user retries it.
     private void Switch(string scene) => Engine.Loop.Post(() =>
     {
-        if (!IsDestroyed && Engine.Scenes.ActiveScene != scene) Engine.Scenes.Load(scene);
+        if (!IsDestroyed) Engine.Scenes.Load(scene);
     });
 
     private void Mark(string activeScene)

@@ -6,14 +6,16 @@ namespace Pellory.Samples.Scenes;
 internal static class ChatSending
 {
     /// <summary>
-    /// Sends one chat message; the scenes start it without waiting for the result. A filter or
-    /// transport failure ends in the log instead of in a task that nobody observes.
+    /// Sends one chat message; the scenes start it without waiting for the result. A message that
+    /// was refused (too long, the socket closed meanwhile) or a filter or transport failure ends in
+    /// the log instead of in a task that nobody observes.
     /// </summary>
     public static async Task Send(IChat chat, EnumMessage type, string message)
     {
         try
         {
-            await chat.SendMessage(type, message);
+            var result = await chat.SendMessage(type, message);
+            if (result != EnumSendResult.SUCCESS) EngineLog.Warning($"[Chat] The message was not sent: {result}.");
         }
         catch (Exception e)
         {

@@ -14,7 +14,7 @@ namespace Pellory.Samples.Scenes;
 /// <c>_textOnMessage</c>. Each control must sit on its own scene object: showing or hiding a
 /// control switches its object on or off.
 /// </summary>
-public sealed class SampleChat : Component
+public sealed class SampleChat : Component, ISceneChat
 {
     public const string Channel = "1";
     public const string NotReadyLine = "쳇팅 연결 준비가 안됨";
@@ -28,6 +28,9 @@ public sealed class SampleChat : Component
     private IChat? _chat;
     private long _sampleUid;
 
+    /// <summary>A text the scene declares and never reads or writes; a scene built on this one may use it.</summary>
+    public string text = "";
+
     public SampleChat(UiInputField inputField, UiButton buttonAuth, UiButton buttonConnect, UiButton buttonSend, UiText textOnMessage)
     {
         _inputField = inputField;
@@ -39,6 +42,8 @@ public sealed class SampleChat : Component
 
     /// <summary>The chat connection; none until Connect made one and after it closed.</summary>
     internal IChat? Connection => _chat;
+
+    IChat? ISceneChat.Connection => _chat;
 
     /// <summary>The user identifier drawn at the last authentication; 0 before.</summary>
     internal long SampleUserId => _sampleUid;
@@ -104,7 +109,12 @@ public sealed class SampleChat : Component
         if (_chat is { SocketState: EnumChatSocketState.OPEN }) _chat.Close();
     }
 
-    protected override void OnDestroy() => VntAuth.OnAuth -= OnAuthenticated;
+    /// <summary>Leaving the scene closes its connection: no connection outlives the scene that showed it.</summary>
+    protected override void OnDestroy()
+    {
+        VntAuth.OnAuth -= OnAuthenticated;
+        if (_chat is not null) SceneChats.CloseWithScene(_chat);
+    }
 
     private void OnAuthenticated(AuthData auth)
     {
@@ -114,6 +124,7 @@ public sealed class SampleChat : Component
 
     private void OnOpen()
     {
+        if (IsDestroyed) return;
         Show(_buttonSend, true);
         _inputField.Interactable = true;
     }
@@ -121,13 +132,15 @@ public sealed class SampleChat : Component
     private void OnClose(bool isNormal)
     {
         _chat = null;
+        if (IsDestroyed) return;
         Show(_buttonConnect, true);
         Show(_buttonSend, false);
         _inputField.Interactable = false;
     }
 
+    // Appended, not concatenated: the text keeps every line, and one more must not copy them all.
     private void OnMessage(ReceiveMessage msg) =>
-        _textOnMessage.Text += string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n";
+        _textOnMessage.Append(string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n");
 
     private static void Show(UiElement control, bool shown) => control.Object.Active = shown;
 }

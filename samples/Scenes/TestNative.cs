@@ -14,7 +14,7 @@ namespace DefaultNamespace;
 /// controls to <see cref="Connect"/>, <see cref="Send"/>, <see cref="Close"/> and
 /// <see cref="RequestChannelUser"/>; the public fields can be changed before those run.
 /// </summary>
-public sealed class TestNative : Component
+public sealed class TestNative : Component, ISceneChat
 {
     public string channel = "1";
     public long uid = 1123;
@@ -26,6 +26,8 @@ public sealed class TestNative : Component
 
     /// <summary>The chat connection; none until Connect made one.</summary>
     internal IChat? Connection => _chat;
+
+    IChat? ISceneChat.Connection => _chat;
 
     protected override void Awake()
     {
@@ -45,6 +47,12 @@ public sealed class TestNative : Component
 
     public void RequestChannelUser() => _chat?.RequestChannelUser();
 
+    /// <summary>Leaving the scene closes its connection: no connection outlives the scene that showed it.</summary>
+    protected override void OnDestroy()
+    {
+        if (_chat is not null) SceneChats.CloseWithScene(_chat);
+    }
+
     private async Task ConnectWhenPossible()
     {
         try
@@ -63,7 +71,7 @@ public sealed class TestNative : Component
             }
 
             var chat = VntChat.CreateGuildChat(nickname, channel);
-            if (chat is null) return;
+            if (chat is null || IsDestroyed) return;
             _chat = chat;
             chat.OnMessage += _ => { };
             chat.OnError += error => GameLog.LogError(string.Format(CultureInfo.InvariantCulture, "Error({0}) : {1}", error.statusCode, error.message));

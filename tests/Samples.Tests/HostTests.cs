@@ -32,6 +32,14 @@ public sealed class HostTests
     [InlineData(new[] { "--frames", "0" }, "positive whole number")]
     [InlineData(new[] { "--frames", "ten" }, "positive whole number")]
     [InlineData(new[] { "--screenshot" }, "needs a value")]
+    [InlineData(new[] { "--scene" }, "Option '--scene' needs a value, and the value is missing.")]
+    [InlineData(new[] { "--scene", "--frames", "3" }, "Option '--scene' needs a value, and the value is missing.")]
+    [InlineData(new[] { "--scene=" }, "Option '--scene' needs a value, and the value is missing.")]
+    [InlineData(new[] { "--frames=0" }, "positive whole number")]
+    [InlineData(new[] { "--help=yes" }, "takes no value")]
+    [InlineData(new[] { "--fullscreen=yes" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "--analytics-host", "ftp://127.0.0.1/" }, "absolute http or https URL")]
+    [InlineData(new[] { "--analytics-host=analytics" }, "absolute http or https URL")]
     [InlineData(new[] { "--config", "/nonexistent/pellory" }, "does not exist")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
     [InlineData(new[] { "--port", "0" }, "from 1 to 65535")]
@@ -40,6 +48,42 @@ public sealed class HostTests
     {
         var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryOptionTakesItsValueAfterAnEqualsSignToo()
+    {
+        var spaced = HostOptions.Parse(["--scene", "3", "--frames", "30", "--screenshot", "a.png", "--port", "5081", "--analytics-host", "http://127.0.0.1:9/a"]);
+        var joined = HostOptions.Parse(["--scene=3", "--frames=30", "--screenshot=a.png", "--port=5081", "--analytics-host=http://127.0.0.1:9/a"]);
+
+        Assert.Equal(spaced with { Arguments = [] }, joined with { Arguments = [] });
+        Assert.Equal((SampleScenes.Native, (int?)30, 5081, "http://127.0.0.1:9/a"), (joined.Scene, joined.Frames, joined.DevServerPort, joined.AnalyticsHost));
+    }
+
+    [Theory]
+    [InlineData(null, "has no VantorAuth.json")]
+    [InlineData("{ not json", "is not valid JSON")]
+    [InlineData("[1, 2]", "is not a JSON object")]
+    // A folder in the file's place is no file.
+    [InlineData("folder", "has no VantorAuth.json")]
+    public void AConfigurationFolderWithoutAReadableSignInAssetIsRefusedNamingTheFile(string? asset, string reason)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-config-test-" + Guid.NewGuid().ToString("N"))).FullName;
+        try
+        {
+            var path = Path.Combine(folder, "VantorAuth.json");
+            if (asset == "folder") Directory.CreateDirectory(path);
+            else if (asset is not null) File.WriteAllText(path, asset);
+
+            var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--config", folder]));
+
+            Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+            Assert.Contains(path, failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

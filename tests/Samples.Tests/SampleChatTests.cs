@@ -76,6 +76,21 @@ public sealed class SampleChatTests
         scenes.Engine.Tick();
 
         var panel = scenes.Get<UiText>(SampleScenes.LogPanelName);
-        Assert.EndsWith("[Error] " + SampleChat.NotReadyLine, panel.Text, StringComparison.Ordinal);
+        Assert.EndsWith("<color=#FF5C5C>[Error] " + SampleChat.NotReadyLine + "</color>", panel.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheSceneHasOneStringFieldThatItLeavesAlone()
+    {
+        var strings = typeof(SampleChat).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.FieldType == typeof(string)).ToArray();
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+        var chat = scenes.Get<SampleChat>(SampleScenes.Chat);
+
+        scenes.Button("Authenticate").Click();
+        scenes.RunUntil(() => scenes.Shown("Connect"));
+
+        var field = Assert.Single(strings);
+        Assert.Equal("", field.GetValue(chat));
     }
 }

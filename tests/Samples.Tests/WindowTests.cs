@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
@@ -71,6 +70,35 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains("xvfb-run -a dotnet run --project samples", errors, StringComparison.Ordinal);
+        Assert.Contains("DISPLAY is not set", errors, StringComparison.Ordinal);
+        // Advice for programs built on the engine is no help to the host's user.
+        Assert.DoesNotContain("CreateHeadless", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutTheSignInAssetTheHostRefusesToStartNamingTheFile()
+    {
+        var config = Directory.CreateDirectory(Path.Combine(_folder, "config")).FullName;
+
+        var (code, _, errors) = RunHost(["--config", config, "--frames", "1"], keepDisplay: true);
+
+        Assert.Equal(2, code);
+        Assert.Contains(Path.Combine(config, "VantorAuth.json"), errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void WithRealServicesTheHostSaysOnceWhereAnalyticsPostsGoUnlessAHostIsNamed()
+    {
+        var config = Directory.CreateDirectory(Path.Combine(_folder, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "VantorAuth.json"), """{ "_isDev": true, "_urlDev": "http://127.0.0.1:9/", "_urlProduction": "https://auth.vantor.example/" }""");
+
+        var (code, output, errors) = RunHost(["--config", config, "--frames", "5"], keepDisplay: true);
+        var (namedCode, namedOutput, namedErrors) = RunHost(["--config=" + config, "--frames=5", "--analytics-host=http://127.0.0.1:9/analytics"], keepDisplay: true);
+
+        Assert.True(code == 0, errors);
+        Assert.Single(output.Split('\n'), line => line.Contains("Analytics posts go to https://analytics.vantor.example; --analytics-host URL names another host.", StringComparison.Ordinal));
+        Assert.True(namedCode == 0, namedErrors);
+        Assert.DoesNotContain("Analytics posts go to", namedOutput, StringComparison.Ordinal);
     }
 
     public void Dispose()
@@ -79,27 +107,10 @@ public sealed class WindowTests : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>Runs the built host as its own process, with its user data in the test's folder.</summary>
     private (int Code, string Output, string Errors) RunHost(string[] args, bool keepDisplay)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pellory.Samples.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
-        if (!keepDisplay) start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The host did not exit within 60 s.");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        using var host = new HostProcess(_folder, args, keepDisplay);
+        var code = host.WaitForExit();
+        return (code, host.Output, host.Errors);
     }
 }

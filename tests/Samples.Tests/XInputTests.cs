@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pellory.Engine.Ui;
+using Pellory.Samples.Host;
+using Pellory.Samples.Scenes;
+
+namespace Pellory.Samples.Tests;
+
+/// <summary>
+/// The host's window driven by real X input from xdotool, at the frame rate a person gets. The
+/// engine runs no frame while xdotool sends, so a whole click or key press falls within one frame:
+/// the case that the held state of a button or key cannot see.
+/// </summary>
+[Collection(SamplesCollection.Name)]
+public sealed class XInputTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "pellory-xinput-test-" + Guid.NewGuid().ToString("N"))).FullName;
+    private SampleHost? _opened;
+    private string? _windowId;
+
+    // Opened by the first test step that needs it, so a test skipped for want of a display opens nothing.
+    private SampleHost Host => _opened ??= Open();
+
+    private string WindowId => _windowId ??= RunXdotool("search", "--name", "^Pellory samples$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
+
+    [WindowFact]
+    public void AClickWhosePressAndReleaseFallInOneFrameClicks()
+    {
+        Assert.True(Shown("Authenticate"));
+
+        Click("Authenticate");
+
+        RunUntil(() => !Shown("Authenticate"));
+    }
+
+    [WindowFact]
+    public void TheFieldKeepsItsFocusAfterEnterAndOnlyEscapeOrAClickOutsideLetsTheKeysSwitchScenes()
+    {
+        var chat = Host.Engine.Scenes.Find(SampleScenes.Chat)!.GetComponent<SampleChat>()!;
+        var field = Control<UiInputField>("Message");
+        var messages = Control<UiText>(SampleScenes.MessagesName);
+        Click("Authenticate");
+        RunUntil(() => Shown("Connect"));
+        Click("Connect");
+        RunUntil(() => Shown("Send") && field.Interactable);
+
+        Click("Message");
+        RunUntil(() => field.IsFocused);
+        Xdotool("type", "hi");
+        Xdotool("key", "Return");
+        RunUntil(() => messages.Text.Contains($"name_{chat.SampleUserId} : hi", StringComparison.Ordinal));
+        Assert.True(field.IsFocused);
+        Assert.Equal("", field.Text);
+
+        Xdotool("key", "2");
+        Host.Engine.RunFrames(3);
+        Assert.Equal(SampleScenes.Chat, Host.Engine.Scenes.ActiveScene);
+        Assert.Equal("2", field.Text);
+
+        Xdotool("key", "Escape");
+        RunUntil(() => !field.IsFocused);
+        Xdotool("key", "3");
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Native);
+
+        Xdotool("key", "2");
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
+        var minutes = Control<UiInputField>("Minutes");
+        Click("Minutes");
+        RunUntil(() => minutes.IsFocused);
+        ClickAt(1200, 40 + (int)minutes.Bounds.Bottom);
+        RunUntil(() => !minutes.IsFocused);
+        Xdotool("key", "1");
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Chat);
+    }
+
+    [WindowFact]
+    public void AFocusedFieldShowsACaretAfterItsText()
+    {
+        Xdotool("key", "2");
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Notifications);
+        var minutes = Control<UiInputField>("Minutes");
+        var inside = new UiRect(minutes.Bounds.X + 4, minutes.Bounds.Y + 4, minutes.Bounds.Width - 8, minutes.Bounds.Height - 8);
+        static bool Dark(UiColor c) => c.R < 60 && c.G < 60 && c.B < 60;
+
+        var unfocused = Host.GameWindow.CaptureScreenshot();
+        Click("Minutes");
+        RunUntil(() => minutes.IsFocused);
+        var empty = Host.GameWindow.CaptureScreenshot();
+        Xdotool("type", "15");
+        RunUntil(() => minutes.Text == "15");
+        var typed = Host.GameWindow.CaptureScreenshot();
+
+        // The placeholder is grey; a focused empty field shows only its caret, at the left.
+        Assert.Equal(0, unfocused.Count(inside, Dark));
+        Assert.InRange(empty.Count(inside, Dark), 10, 200);
+        Assert.Equal(empty.Count(inside, Dark), empty.Count(inside with { Width = 24 }, Dark));
+        Assert.True(typed.Count(inside with { X = inside.X + 24, Width = 40 }, Dark) > 0);
+    }
+
+    [WindowFact]
+    public void TheLogPanelShowsErrorsRedAndWarningsAmberAndTheWheelScrollsItBack()
+    {
+        var panel = Control<LogPanel>(SampleScenes.LogPanelName);
+        var text = Control<UiText>(SampleScenes.LogPanelName);
+        for (var i = 0; i < 30; i++) Pellory.Engine.Log.EngineLog.Info($"filler line {i}");
+        Pellory.Engine.Log.EngineLog.Error("an error line that is red");
+        Pellory.Engine.Log.EngineLog.Warning("a warning line that is amber");
+        Pellory.Engine.Log.EngineLog.Info("[Network] Post <color=red>failed</color> shows its tag as colour");
+        Host.Engine.RunFrames(2);
+        var shot = Host.GameWindow.CaptureScreenshot();
+        static bool Red(UiColor c) => c.R > 200 && c.G < 110 && c.B < 110;
+        static bool Amber(UiColor c) => c.R > 200 && c.G is > 130 and < 200 && c.B < 80;
+        Assert.True(shot.Count(text.Bounds, Red) > 200);
+        Assert.True(shot.Count(text.Bounds, Amber) > 200);
+
+        var x = (int)(text.Bounds.X + 200);
+        var y = (int)(text.Bounds.Y + 20);
+        Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "4", "click", "4");
+        RunUntil(() => panel.ScrollBack == 2 * LogPanel.LinesPerWheelStep);
+        Xdotool("click", "5");
+        RunUntil(() => panel.ScrollBack == LogPanel.LinesPerWheelStep);
+    }
+
+    public void Dispose()
+    {
+        _opened?.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private SampleHost Open()
+    {
+        var host = SampleHost.Start(new HostOptions { TargetFps = HostOptions.InteractiveFps }, dataFolder: Path.Combine(_folder, "data"));
+        host.Engine.RunFrames(2);
+        // Without a window manager the keyboard goes to the window under the pointer: put it over this one.
+        _opened = host;
+        RunXdotool("mousemove", "--window", WindowId, "640", "300");
+        host.Engine.RunFrames(2);
+        return host;
+    }
+
+    private bool Shown(string name) => Host.Engine.Scenes.Find(name) is { Active: true };
+
+    private T Control<T>(string name) where T : class => Host.Engine.Scenes.Find(name)!.GetComponent<T>()!;
+
+    private void RunUntil(Func<bool> condition) => Host.Engine.RunUntil(condition, timeout: Patience);
+
+    private void Click(string control)
+    {
+        var bounds = Control<UiElement>(control).Bounds;
+        ClickAt((int)(bounds.X + bounds.Width / 2), (int)(bounds.Y + bounds.Height / 2));
+    }
+
+    private void ClickAt(int x, int y) =>
+        Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    /// <summary>Sends X input to the host's window, opening it first.</summary>
+    private string Xdotool(params string[] args)
+    {
+        _ = Host;
+        return RunXdotool(args);
+    }
+
+    /// <summary>Runs xdotool to its end while the engine runs no frame, and returns what it printed.</summary>
+    private static string RunXdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            process.Kill();
+            Assert.Fail("xdotool did not finish within 10 s: " + string.Join(' ', args));
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+}
