@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Net.Http;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Pellory.Engine.Log;
@@ -155,6 +157,11 @@ public sealed class WebSocketTransport : IDisposable
         private readonly TaskCompletionSource _received = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int _closeReported;
 
+        private readonly object _tcpGate = new();
+        private Socket? _tcp;
+        private bool _tcpDropped;
+        private HttpMessageInvoker? _handshakeInvoker;
+
         public ClientWebSocket Socket { get; } = new();
 
         public async Task RunAsync(Dictionary<string, string> headers, CancellationTokenSource limit, TaskCompletionSource opened)
@@ -189,11 +196,13 @@ public sealed class WebSocketTransport : IDisposable
                 foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
                 Socket.Options.KeepAliveInterval = owner.KeepAliveInterval;
                 Socket.Options.KeepAliveTimeout = owner.KeepAliveTimeout;
-                await Socket.ConnectAsync(uri, handshake.Token).ConfigureAwait(false);
+                _handshakeInvoker = new HttpMessageInvoker(new SocketsHttpHandler { ConnectCallback = OpenTcpAsync, PooledConnectionLifetime = TimeSpan.Zero, UseCookies = false });
+                await Socket.ConnectAsync(uri, _handshakeInvoker, handshake.Token).ConfigureAwait(false);
                 return true;
             }
-            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException)
+            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException or ObjectDisposedException)
             {
+                DropTcp();
                 // A connect given up by CloseAsync has been reported there; one given up by Dispose is not reported.
                 if (!_abort.IsCancellationRequested)
                     Fail(limit.IsCancellationRequested
@@ -229,6 +238,46 @@ public sealed class WebSocketTransport : IDisposable
         {
             _abort.Cancel();
             Socket.Abort();
+            DropTcp();
+        }
+
+        /// <summary>
+        /// Opens the handshake's TCP connection, and keeps hold of it. A handshake given up while its
+        /// connection is still being made would otherwise leave that connection to the HTTP handler,
+        /// which finishes making it and keeps it idle, so the server would see it open long after the
+        /// close was reported.
+        /// </summary>
+        private async ValueTask<Stream> OpenTcpAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            bool dropped;
+            lock (_tcpGate)
+            {
+                dropped = _tcpDropped;
+                if (!dropped) _tcp = socket;
+            }
+            try
+            {
+                ObjectDisposedException.ThrowIf(dropped, socket);
+                await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>Closes the TCP connection of a handshake that did not open, or of a socket being dropped, and the handler that made it.</summary>
+        private void DropTcp()
+        {
+            lock (_tcpGate)
+            {
+                _tcpDropped = true;
+                _tcp?.Dispose();
+            }
+            _handshakeInvoker?.Dispose();
         }
 
         private async Task ReceiveAsync()
@@ -272,6 +321,7 @@ public sealed class WebSocketTransport : IDisposable
             {
                 ArrayPool<byte>.Shared.Return(chunk);
                 Socket.Dispose();
+                _handshakeInvoker?.Dispose();
                 _received.TrySetResult();
             }
         }
@@ -301,21 +351,32 @@ public sealed class WebSocketTransport : IDisposable
             ReportClosed(WebSocketCloseCode.MessageTooBig);
         }
 
+        /// <summary>
+        /// Reports the failure and then the close with 1006, unless a close was reported first. The close
+        /// is claimed before the error is queued, so a close reported at the same moment from another
+        /// thread (a close given up while connecting, a close the peer never answered) cannot slip in
+        /// between and leave an error raised after its connection's close.
+        /// </summary>
         private void Fail(string description)
         {
-            if (_closeReported != 0) return;
+            if (!ClaimClose()) return;
             owner.Deliver(this, t => t.Error?.Invoke(description));
-            ReportClosed(WebSocketCloseCode.Abnormal);
+            DeliverClosed(WebSocketCloseCode.Abnormal);
         }
 
         private void ReportClosed(int code)
         {
-            if (Interlocked.Exchange(ref _closeReported, 1) != 0) return;
+            if (ClaimClose()) DeliverClosed(code);
+        }
+
+        /// <summary>True for the one caller that may report this connection's close.</summary>
+        private bool ClaimClose() => Interlocked.Exchange(ref _closeReported, 1) == 0;
+
+        private void DeliverClosed(int code) =>
             owner.Deliver(this, t =>
             {
                 t.State = WebSocketState.Closed;
                 t.Closed?.Invoke(code);
             });
-        }
     }
 }
