@@ -28,6 +28,7 @@ internal sealed class ServiceRig : IAsyncDisposable
 
     private readonly bool _analytics;
     private int _authentications;
+    private volatile bool _authenticatedOffMainThread;
 
     private ServiceRig(DevServer server, bool analytics)
     {
@@ -74,8 +75,9 @@ internal sealed class ServiceRig : IAsyncDisposable
     public AuthData SignIn(long uid, TimeSpan? step = null)
     {
         var before = _authentications;
-        VntAuth.SetUID(uid);
-        RunUntil(() => _authentications > before, step);
+        InFrame(() => VntAuth.SetUID(uid));
+        RunUntil(() => _authentications > before || _authenticatedOffMainThread, step);
+        Assert.False(_authenticatedOffMainThread, "The account data arrived off the main thread.");
         return Authentications[^1];
     }
 
@@ -142,10 +144,26 @@ internal sealed class ServiceRig : IAsyncDisposable
         VntAuth.OnAuth += CountAuthentication;
     }
 
+    /// <summary>
+    /// Runs service code as a frame runs it, with the loop as the thread's synchronization context, so
+    /// that what it awaits resumes on the main thread. The test's thread has no such context (the
+    /// engine's was taken back when <see cref="StartAsync"/> returned); code started without it would
+    /// resume on a pool thread once its first await finishes inside a frame, and race the test.
+    /// </summary>
+    private void InFrame(Action work)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Engine.Loop);
+        try { work(); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
     private void WriteAsset(string name, string json) => File.WriteAllText(Path.Combine(Engine.Resources.Folder, name + ".json"), json);
 
     private void CountAuthentication(AuthData data)
     {
+        // Off the main thread the count would race the test reading it; the sign-in fails on it instead.
+        if (!Engine.Loop.IsMainThread) _authenticatedOffMainThread = true;
         _authentications++;
         Authentications.Add(data);
     }
