@@ -37,7 +37,7 @@ public sealed class ReplyTests
             rig.Server.Faults(Endpoint.Auth).AnswerStatus(200, body);
             rig.Log.Clear();
             var signIns = rig.Authentications.Count;
-            VntAuth.SetUID(++uid);
+            rig.InFrame(() => VntAuth.SetUID(++uid));
             var ended = $"UID : {uid}";
             var failed = $"인증 정보 파싱 오류 UID({uid})";
             rig.RunUntil(() => rig.Log.Contains("[Auth] 인증 성공 " + ended) || rig.Log.Contains("[Auth] " + failed));

@@ -34,7 +34,7 @@ public sealed class ServiceTokenTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Auth.ServiceToken = "the-deployment's-own";
 
-        VntAuth.SetUID(5);
+        rig.InFrame(() => VntAuth.SetUID(5));
         rig.RunUntil(() => rig.Server.Received(Endpoint.Auth).Count == 3, step: VntAuth.RetryDelay);
 
         Assert.True(rig.Log.Contains("[Auth] 인증 정보 요청 실패 UID(5) 1/10 code : 401"));

@@ -85,7 +85,7 @@ public sealed class LargeReplyTests
         await using var rig = await ServiceRig.StartAsync();
         RigAssets.PointAuthAt(rig, server.Url);
 
-        VntAuth.SetUID(92);
+        rig.InFrame(() => VntAuth.SetUID(92));
         rig.RunUntil(() => rig.Authentications.Count == 1, step: OneSecond);
 
         Assert.Equal(["[Auth] 인증 정보 요청 실패 UID(92) 1/10 code : 200"], rig.Lines(LogLevel.Information, "[Auth] 인증 정보 요청 실패"));

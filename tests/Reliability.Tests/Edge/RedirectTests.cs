@@ -36,7 +36,7 @@ public sealed class RedirectTests
         RigAssets.PointAuthAt(rig, redirecting.Url);
         RigAssets.PointGuildAt(rig, redirecting.Url);
 
-        VntAuth.SetUID(81);
+        rig.InFrame(() => VntAuth.SetUID(81));
         rig.RunUntil(() => FailureLines(rig, 81).Count == 2, step: OneSecond);
         var (guild, code) = rig.Wait(VantorGuild.GuildList(new GuildListReq(81)));
 
@@ -64,7 +64,7 @@ public sealed class RedirectTests
         await using var rig = await ServiceRig.StartAsync();
         RigAssets.PointAuthAt(rig, server.Url);
 
-        VntAuth.SetUID(82);
+        rig.InFrame(() => VntAuth.SetUID(82));
         rig.RunUntil(() => rig.Authentications.Count == 1, step: OneSecond);
 
         Assert.Equal(3, rig.Authentications[0].AppId);

@@ -16,7 +16,7 @@ public sealed class AuthUnderFaultsTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Faults(Endpoint.Auth).AnswerStatus(500, "{\"error\":\"down\"}");
 
-        VntAuth.SetUID(71);
+        rig.InFrame(() => VntAuth.SetUID(71));
         rig.RunUntil(() => FailureLines(rig).Count == 10, step: OneSecond);
         for (var i = 0; i < 30; i++) rig.Advance(OneSecond);
 
@@ -32,7 +32,7 @@ public sealed class AuthUnderFaultsTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Faults(Endpoint.Auth).FailNext(3);
 
-        VntAuth.SetUID(73);
+        rig.InFrame(() => VntAuth.SetUID(73));
         rig.RunUntil(() => rig.Authentications.Count == 1, step: OneSecond);
 
         Assert.Equal(3, FailureLines(rig).Count);
@@ -47,7 +47,7 @@ public sealed class AuthUnderFaultsTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Faults(Endpoint.Auth).AnswerMalformedJson();
 
-        VntAuth.SetUID(72);
+        rig.InFrame(() => VntAuth.SetUID(72));
         rig.RunUntil(() => rig.Lines(LogLevel.Error, "[Auth] 인증 정보 파싱 오류").Count == 1, step: OneSecond);
         for (var i = 0; i < 30; i++) rig.Advance(OneSecond);
 
@@ -66,7 +66,7 @@ public sealed class AuthUnderFaultsTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Faults(Endpoint.Auth).StallFor(TimeSpan.FromMilliseconds(600));
 
-        VntAuth.SetUID(75);
+        rig.InFrame(() => VntAuth.SetUID(75));
         rig.RunUntil(() => rig.Server.Received(Endpoint.Auth).Count == 1);
         rig.Server.Faults(Endpoint.Auth).Clear();
         var signedIn = rig.SignIn(76);
@@ -84,7 +84,7 @@ public sealed class AuthUnderFaultsTests
         await using var rig = await ServiceRig.StartAsync();
         rig.Server.Faults(Endpoint.Auth).StallFor(FaultSwitch.MaxStall);
 
-        VntAuth.SetUID(74);
+        rig.InFrame(() => VntAuth.SetUID(74));
         rig.RunUntil(() => rig.Server.Received(Endpoint.Auth).Count == 1);
         var framesBefore = rig.Engine.FrameCount;
         rig.Engine.RunFrames(200);

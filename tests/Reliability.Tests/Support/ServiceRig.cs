@@ -150,7 +150,7 @@ internal sealed class ServiceRig : IAsyncDisposable
     /// engine's was taken back when <see cref="StartAsync"/> returned); code started without it would
     /// resume on a pool thread once its first await finishes inside a frame, and race the test.
     /// </summary>
-    private void InFrame(Action work)
+    public void InFrame(Action work)
     {
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.Loop);
