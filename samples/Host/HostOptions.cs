@@ -69,8 +69,12 @@ public sealed record HostOptions
         {
             var arg = args[i];
             if (arg == NotificationDataOption) arg = LocalNotifications.OpenedFromArgument + Next(args, ref i);
-            arguments.Add(arg);
-            if (arg.StartsWith(LocalNotifications.OpenedFromArgument, StringComparison.Ordinal)) continue;
+            if (arg.StartsWith(LocalNotifications.OpenedFromArgument, StringComparison.Ordinal))
+            {
+                arguments.Add(arg);
+                continue;
+            }
+            var first = i;
             // "--name=value" is the same as "--name value".
             var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
             var name = equals < 0 ? arg : arg[..equals];
@@ -87,6 +91,7 @@ public sealed record HostOptions
                 "--port" => options with { DevServerPort = Port(Value()) },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
+            for (var taken = first; taken <= i; taken++) arguments.Add(args[taken]);
         }
         return options with { Arguments = arguments };
     }

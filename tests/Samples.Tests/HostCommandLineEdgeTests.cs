@@ -13,11 +13,13 @@ public sealed class HostCommandLineEdgeTests : IDisposable
     [InlineData(new[] { "--notification-data", "opened" }, "opened")]
     [InlineData(new[] { "--notification-data=opened" }, "opened")]
     [InlineData(new[] { "--notification-data", "열림 1" }, "열림 1")]
+    [InlineData(new[] { "--scene", "2", "--notification-data", "opened", "--frames=3" }, "opened")]
     public void TheNotificationDataReachesTheEngineInEitherForm(string[] args, string data)
     {
         var options = HostOptions.Parse(args);
 
-        Assert.Equal([LocalNotifications.OpenedFromArgument + data], options.Arguments);
+        // The other arguments stay as given, in their places.
+        Assert.Equal(args.Select(a => a == "--notification-data" ? null : a == data ? LocalNotifications.OpenedFromArgument + data : a).OfType<string>(), options.Arguments);
     }
 
     [Theory]
