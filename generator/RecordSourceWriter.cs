@@ -66,6 +66,7 @@ namespace Pellory.Generator
             }
             Line();
             foreach (var field in _record.Fields) Line($"private {field.TypeName} __{field.Name};");
+            Line("private bool __hasSavedEntry__;");
             Line();
         }
 
@@ -73,7 +74,8 @@ namespace Pellory.Generator
         {
             Line($"public {Class}(string key) : base(key)");
             Open();
-            Line($"{Store}.RegisterItem(__SchemaName__, key);");
+            Line("// Loading found the item's saved entry already when it has one: registering would change nothing.");
+            Line($"if (!__hasSavedEntry__) {Store}.RegisterItem(__SchemaName__, key);");
             Close();
             if (_record.KeylessConstructor)
             {
@@ -178,7 +180,7 @@ namespace Pellory.Generator
             if (_record.Fields.Count > 0)
             {
                 Line("// The empty key names no item: whatever is saved under it belongs to no record of this schema.");
-                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key);");
+                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key, out __hasSavedEntry__);");
                 // With nothing saved the values stay, but a reference to a record of the empty key
                 // still becomes no record.
                 Line("if (saved is null)");
