@@ -21,8 +21,9 @@ internal static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        if (!TryReadPort(args, out var port))
+        if (ReadPort(args, out var port) is { } problem)
         {
+            await Console.Error.WriteLineAsync(problem);
             await Console.Error.WriteLineAsync(Usage);
             return 2;
         }
@@ -63,17 +64,28 @@ internal static class Program
         }
     }
 
-    private static bool TryReadPort(string[] args, out int port)
+    /// <summary>Reads the port from the command line; returns what is wrong with it, or none.</summary>
+    private static string? ReadPort(string[] args, out int port)
     {
         port = DevServer.DefaultPort;
-        var text = args switch
+        string text;
+        switch (args)
         {
-            [] => null,
-            ["--port", var value] => value,
-            [var single] when single.StartsWith("--port=", StringComparison.Ordinal) => single["--port=".Length..],
-            _ => "",
-        };
-        return text is null
-            || (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535);
+            case []:
+                return null;
+            case ["--port"]:
+                return "Option '--port' needs a value, and the value is missing.";
+            case ["--port", var value]:
+                text = value;
+                break;
+            case [var single] when single.StartsWith("--port=", StringComparison.Ordinal):
+                text = single["--port=".Length..];
+                break;
+            default:
+                return $"Unknown arguments '{string.Join(' ', args)}'.";
+        }
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535
+            ? null
+            : $"The port must be a whole number from 0 to 65535, not '{text}'.";
     }
 }

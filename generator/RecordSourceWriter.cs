@@ -8,6 +8,7 @@ namespace Pellory.Generator
     {
         private const string Store = "global::GameData.GameDataStore";
         private const string Readers = "global::GameData.DictionaryExtensions";
+        private const string FieldReaders = "global::GameData.MasterFieldReaders";
         private const string Tags = "global::GameData.RecordDictExtensions";
         private const string Dict = "global::System.Collections.Generic.Dictionary<string, object?>";
         private const string ItemKey = "base.Key";
@@ -65,6 +66,7 @@ namespace Pellory.Generator
             }
             Line();
             foreach (var field in _record.Fields) Line($"private {field.TypeName} __{field.Name};");
+            Line("private bool __hasSavedEntry__;");
             Line();
         }
 
@@ -72,7 +74,8 @@ namespace Pellory.Generator
         {
             Line($"public {Class}(string key) : base(key)");
             Open();
-            Line($"{Store}.RegisterItem(__SchemaName__, key);");
+            Line("// Loading found the item's saved entry already when it has one: registering would change nothing.");
+            Line($"if (!__hasSavedEntry__) {Store}.RegisterItem(__SchemaName__, key);");
             Close();
             if (_record.KeylessConstructor)
             {
@@ -150,12 +153,16 @@ namespace Pellory.Generator
                 {
                     if (field.IsReference)
                     {
-                        Line($"{Readers}.TryGetString(dict, {field.Name}Key, out var {Local(field)});");
+                        Line($"var {Local(field)} = {FieldReaders}.String(dict, {field.Name}Key);");
                         Line($"__{field.Name} = {RecordOf(field, Local(field))};");
+                    }
+                    else if (field.Kind == FieldKind.Vector2List)
+                    {
+                        Line($"{Readers}.TryGet{field.StoreTypeName}(dict, {field.Name}Key, out __{field.Name});");
                     }
                     else
                     {
-                        Line($"{Readers}.TryGet{field.StoreTypeName}(dict, {field.Name}Key, out __{field.Name});");
+                        Line($"__{field.Name} = {FieldReaders}.{field.StoreTypeName}(dict, {field.Name}Key);");
                     }
                 }
                 Close();
@@ -173,10 +180,15 @@ namespace Pellory.Generator
             if (_record.Fields.Count > 0)
             {
                 Line("// The empty key names no item: whatever is saved under it belongs to no record of this schema.");
-                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key);");
+                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key, out __hasSavedEntry__);");
                 // With nothing saved the values stay, but a reference to a record of the empty key
-                // still becomes no record, so records with references read on.
-                if (!_record.Fields.Any(f => f.IsReference)) Line("if (saved is null) return;");
+                // still becomes no record.
+                Line("if (saved is null)");
+                Open();
+                foreach (var field in _record.Fields.Where(f => f.IsReference))
+                    Line($"if (__{field.Name} is global::GameData.DataRecord {{ Key.Length: 0 }}) __{field.Name} = null;");
+                Line("return;");
+                Close();
                 foreach (var field in _record.Fields)
                 {
                     var member = "__" + field.Name;
@@ -220,16 +232,34 @@ namespace Pellory.Generator
         private void WriteSaveToDict()
         {
             var capacity = 1 + _record.Fields.Sum(f => f.IsList ? 3 : 2);
+            var fields = _record.Fields.Where(f => !f.IsReference).Concat(_record.Fields.Where(f => f.IsReference)).ToList();
+            // Every record of the class saves the same keys and tags: they are hashed once into a
+            // template, and each save copies it (the copy keeps the stored hashes and the order)
+            // and sets only the field values.
             Line();
-            Line($"public override {Dict} SaveToDict()");
+            Line($"private static readonly {Dict} __SaveTemplate__ = __CreateSaveTemplate__();");
+            Line();
+            Line($"private static {Dict} __CreateSaveTemplate__()");
             Open();
             Line($"var dict = new {Dict}({capacity});");
             Line($"dict[{Store}.SchemaField] = __SchemaName__;");
-            foreach (var field in _record.Fields.Where(f => !f.IsReference).Concat(_record.Fields.Where(f => f.IsReference)))
+            foreach (var field in fields)
             {
                 var method = field.IsReference ? "Reference" : field.StoreTypeName;
                 var listKey = field.IsList ? $"__{field.Name}__List, " : "";
-                Line($"{Tags}.Add{method}(dict, __{field.Name}__Type, {listKey}{field.Name}Key, __{field.Name});");
+                var none = field.IsReference || field.IsList ? $"({field.TypeName.TrimEnd('?')}?)null" : "default";
+                Line($"{Tags}.Add{method}(dict, __{field.Name}__Type, {listKey}{field.Name}Key, {none});");
+            }
+            Line("return dict;");
+            Close();
+            Line();
+            Line($"public override {Dict} SaveToDict()");
+            Open();
+            Line($"var dict = new {Dict}(__SaveTemplate__);");
+            foreach (var field in fields)
+            {
+                var method = field.IsReference ? "Reference" : field.StoreTypeName;
+                Line($"{Tags}.Set{method}(dict, {field.Name}Key, __{field.Name});");
             }
             Line("return dict;");
             Close();

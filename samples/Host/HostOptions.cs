@@ -17,7 +17,7 @@ public sealed record HostOptions
           --analytics-host URL  post analytics to URL (default: the embedded devserver, or with --config the
                                 production host)
           --port N              the loopback port of the embedded devserver (default: a free one)
-          --notification-data=TEXT   start as if opened from a notification carrying TEXT
+          --notification-data TEXT   start as if opened from a notification carrying TEXT
         Every option takes its value as --name VALUE or --name=VALUE.
         Keys 1 to 3 switch scenes while no input field has the focus; Escape or a click outside a field releases it.
         """;
@@ -61,11 +61,20 @@ public sealed record HostOptions
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message when it is wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions { Arguments = args };
+        var options = new HostOptions();
+        // The engine reads the notification data from "--notification-data=TEXT" alone, so the
+        // spaced form is handed on joined.
+        var arguments = new List<string>(args.Count);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg.StartsWith(LocalNotifications.OpenedFromArgument, StringComparison.Ordinal)) continue;
+            if (arg == NotificationDataOption) arg = LocalNotifications.OpenedFromArgument + Next(args, ref i);
+            if (arg.StartsWith(LocalNotifications.OpenedFromArgument, StringComparison.Ordinal))
+            {
+                arguments.Add(arg);
+                continue;
+            }
+            var first = i;
             // "--name=value" is the same as "--name value".
             var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
             var name = equals < 0 ? arg : arg[..equals];
@@ -76,15 +85,18 @@ public sealed record HostOptions
                 "--help" => throw new ArgumentException("Option '--help' takes no value."),
                 "--scene" => options with { Scene = SceneName(Value()) },
                 "--frames" => options with { Frames = FrameCount(Value()), TargetFps = 0 },
-                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value()) },
+                "--screenshot" => options with { ScreenshotPath = PngPath(Value()) },
                 "--config" => options with { ConfigFolder = ConfigurationFolder(Value()) },
                 "--analytics-host" => options with { AnalyticsHost = HttpUrl(Value()) },
                 "--port" => options with { DevServerPort = Port(Value()) },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
+            for (var taken = first; taken <= i; taken++) arguments.Add(args[taken]);
         }
-        return options;
+        return options with { Arguments = arguments };
     }
+
+    private const string NotificationDataOption = "--notification-data";
 
     private static string Next(IReadOnlyList<string> args, ref int i)
     {
@@ -142,6 +154,12 @@ public sealed record HostOptions
         }
         return folder;
     }
+
+    /// <summary>The window library writes the format its file name ends in; only a PNG is asked for.</summary>
+    private static string PngPath(string value) =>
+        string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase)
+            ? Path.GetFullPath(value)
+            : throw new ArgumentException($"The screenshot is saved as a PNG; its file name must end in .png, not '{value}'.");
 
     private static string HttpUrl(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

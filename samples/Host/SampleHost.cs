@@ -132,9 +132,19 @@ public sealed class SampleHost : IDisposable
     /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>
     public bool SaveScreenshot(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
-        File.Delete(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            // A folder of that name, or a folder that cannot be written, is a screenshot not saved, not a crash.
+            if (Directory.Exists(path)) return false;
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The screenshot folder of {path} cannot be written: {e.Message}");
+            return false;
+        }
         GameWindow.CaptureScreenshot(path);
         return File.Exists(path);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pellory.Engine.Log;
 using Pellory.Engine.Scenes;
 using Pellory.Engine.Ui;
 
@@ -31,10 +32,14 @@ public sealed class TestNotifications(UiText openText, UiInputField input) : Com
         else Engine.Notifications.Schedule(Title, MinimizedText, MinimizedDelay, MinimizedData);
     }
 
-    /// <summary>Schedules the test notification after the typed number of minutes; anything but a positive number schedules nothing.</summary>
+    /// <summary>
+    /// Schedules the test notification after the typed number of minutes; anything but a positive
+    /// whole number schedules nothing, and the log says so, so that the button is not seen to do nothing.
+    /// </summary>
     public void SendNotification()
     {
         if (!int.TryParse(input.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var minutes)) minutes = 0;
         if (minutes > 0) Engine.Notifications.Schedule(Title, BodyText, TimeSpan.FromMinutes(minutes), TestData);
+        else EngineLog.Warning($"No notification scheduled: the minutes must be a whole number above 0, not '{input.Text}'.");
     }
 }

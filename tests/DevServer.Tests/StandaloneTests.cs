@@ -26,19 +26,21 @@ public class StandaloneTests
     }
 
     [Theory]
-    [InlineData("--port")]
-    [InlineData("--port abc")]
-    [InlineData("--port 65536")]
-    [InlineData("--port=-1")]
-    [InlineData("--verbose")]
-    [InlineData("--port 1 --port 2")]
-    public async Task AnArgumentItCannotReadPrintsTheUsageAndFailsWith2(string arguments)
+    [InlineData("--port", "Option '--port' needs a value")]
+    [InlineData("--port abc", "not 'abc'")]
+    [InlineData("--port 65536", "not '65536'")]
+    [InlineData("--port=-1", "not '-1'")]
+    [InlineData("--verbose", "Unknown arguments '--verbose'")]
+    [InlineData("--port 1 --port 2", "Unknown arguments '--port 1 --port 2'")]
+    public async Task AnArgumentItCannotReadIsNamedBeforeTheUsageAndFailsWith2(string arguments, string reason)
     {
         var (code, output, errors) = await RunToEndAsync(arguments.Split(' '));
 
         Assert.Equal(2, code);
         Assert.Empty(output);
-        Assert.StartsWith("usage: Pellory.DevServices [--port N]", errors);
+        var lines = errors.Split('\n');
+        Assert.Contains(reason, lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("usage: Pellory.DevServices [--port N]", lines[1]);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class RecordGeneratorTests
                 "global::GameData.RecordPath.EnterUpdate(this);",
                 "public NodeRecord()",
                 "ResetToDefault(base.Key, ItemsKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, NextKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, LabelKey);\n        global::GameData.GameDataStore.ResetToDefault(base.Key, KeyKey);",
-                "AddVector2List(dict, __Items__Type, __Items__List, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.AddReference(dict, __Next__Type, NextKey, __Next);",
+                "SetVector2List(dict, ItemsKey, __Items);\n        global::GameData.RecordDictExtensions.SetReference(dict, NextKey, __Next);",
             ],
             ["IDeepCloneTargets"]
         },

@@ -21,6 +21,7 @@ public sealed class TestNotificationsTests
         scenes.Button("Send notification").Click();
 
         Assert.Empty(scenes.Engine.Notifications.Pending);
+        Assert.Contains(scenes.Log.Messages(Pellory.Engine.Log.LogLevel.Warning), m => m.Contains("No notification scheduled", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -14,6 +14,9 @@ namespace GameData;
 /// </summary>
 public static class GameDataReader
 {
+    /// <summary>From this many items on, a worker fills the key sets while the map is filled.</summary>
+    private const int ParallelFillItems = 4096;
+
     /// <summary>Loads the data file at <paramref name="dataPath"/> and the saved data at <paramref name="savedDataPath"/>, if given.</summary>
     /// <exception cref="GameDataFormatException">A file is not in the expected form.</exception>
     public static void LoadFiles(string dataPath, string? savedDataPath = null)
@@ -37,23 +40,25 @@ public static class GameDataReader
 
         var dataReader = new ItemFileReader(dataJson, dataSource, scratch, retype: false);
         var items = dataReader.ReadAll();
-        // Collected first, so the map and the key sets are made at their final size. The items of
-        // a schema mostly come one after another, and their schema names are one pooled string,
-        // so a run of them looks its set up once.
+        // Collected first, so the map and the key sets are made at their final size, here on the
+        // calling thread. A large file's key sets are then filled on a worker while this thread
+        // fills the map: each pass mostly waits on memory, for keys read long before.
         var master = new Dictionary<string, object?>(items.Length, StringComparer.Ordinal);
         var keysBySchema = EmptyKeySets(items);
-        string? runSchema = null;
-        HashSet<string>? keys = null;
-        foreach (ref readonly var item in items)
+        Task? filling = null;
+        if (items.Length >= ParallelFillItems)
         {
-            if (!master.TryAdd(item.Key, item.Value)) throw dataReader.RepeatedKey(item);
-            if (!ReferenceEquals(item.Schema, runSchema))
-            {
-                runSchema = item.Schema!;
-                keys = keysBySchema[runSchema];
-            }
-            keys!.Add(item.Key);
+            var allItems = scratch.Items.MemoryFrom(0);
+            filling = Task.Run(() => FillKeySets(allItems.Span, keysBySchema));
         }
+        else
+        {
+            FillKeySets(items, keysBySchema);
+        }
+        var repeated = FillMaster(items, master);
+        // The worker reads the scratch items, which must outlive it, and a fault must not leave it running.
+        filling?.GetAwaiter().GetResult();
+        if (repeated >= 0) throw dataReader.RepeatedKey(items[repeated]);
         scratch.Items.Truncate(0);
 
         var modified = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
@@ -71,6 +76,37 @@ public static class GameDataReader
         }
 
         GameDataStore.Replace(master, modified, keysBySchema);
+    }
+
+    /// <summary>Adds the items to the map; the place of the first item whose key is already in it, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int FillMaster(ReadOnlySpan<ReadItem> items, Dictionary<string, object?> master)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (!master.TryAdd(items[i].Key, items[i].Value)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Adds each item's key to its schema's set. The items of a schema mostly come one after
+    /// another, and their schema names are one pooled string, so a run of them looks its set up once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillKeySets(ReadOnlySpan<ReadItem> items, Dictionary<string, HashSet<string>> keysBySchema)
+    {
+        string? runSchema = null;
+        HashSet<string>? keys = null;
+        foreach (ref readonly var item in items)
+        {
+            if (!ReferenceEquals(item.Schema, runSchema))
+            {
+                runSchema = item.Schema!;
+                keys = keysBySchema[runSchema];
+            }
+            keys!.Add(item.Key);
+        }
     }
 
     /// <summary>An empty key set for each schema of the items, made at the size it will have.</summary>
@@ -155,12 +191,17 @@ public static class GameDataReader
     /// <summary>Reads one source's items in order, each as a dictionary; the first fault throws.</summary>
     private ref struct ItemFileReader
     {
+        /// <summary>The nesting depth of an item's object: one inside the source's object of items.</summary>
+        private const int ItemDepth = 1;
+
         private readonly ReadOnlySpan<byte> _json;
         private readonly string _source;
         private readonly ReadScratch _scratch;
         private readonly bool _retype;
         private Utf8JsonReader _reader;
         private string? _itemKey;
+        // The schema text of the item being read, noted as its entry is read.
+        private string? _itemSchema;
         private bool _skipsComments;
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadScratch scratch, bool retype)
@@ -231,8 +272,9 @@ public static class GameDataReader
                 _itemKey = key;
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
+                _itemSchema = null;
                 var item = ReadObject();
-                var schema = item.GetValueOrDefault(GameDataStore.SchemaField) as string;
+                var schema = _itemSchema;
                 // Saved values written before an item's registration have no schema entry.
                 if (_retype)
                     item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
@@ -266,18 +308,29 @@ public static class GameDataReader
             var depth = _reader.CurrentDepth;
             var sizes = _scratch.SizeByDepth;
             var dict = new Dictionary<string, object?>(depth < sizes.Length ? sizes[depth] : 0, StringComparer.Ordinal);
+            var namesByDepth = _scratch.NamesByDepth;
+            while (namesByDepth.Count <= depth) namesByDepth.Add([]);
+            var names = namesByDepth[depth];
             var index = 0;
             while (true)
             {
                 Read();
                 if (_reader.TokenType == JsonTokenType.EndObject) break;
                 var nameStart = _reader.TokenStartIndex;
-                var name = Name(depth, index++);
+                var name = Name(names, index++);
                 Read();
-                // Schema names repeat on every item: they share one string each, as field names do.
-                var value = ReferenceEquals(name, GameDataStore.SchemaField) && _reader.TokenType == JsonTokenType.String
-                    ? _scratch.Pooled(ref _reader)
-                    : ReadValue();
+                object? value;
+                if (ReferenceEquals(name, GameDataStore.SchemaField) && _reader.TokenType == JsonTokenType.String)
+                {
+                    // Schema names repeat on every item: they share one string each, as field names do.
+                    var schema = _scratch.Pooled(ref _reader);
+                    if (depth == ItemDepth) _itemSchema = schema;
+                    value = schema;
+                }
+                else
+                {
+                    value = ReadValue();
+                }
                 if (!dict.TryAdd(name, value)) throw Fault($"the field \"{name}\" appears twice", nameStart);
             }
             if (depth < sizes.Length) sizes[depth] = dict.Count;
@@ -289,12 +342,9 @@ public static class GameDataReader
         /// so the name at each position is first compared, as raw bytes, with the one the previous
         /// object at this depth had there; only a differing name is looked up in the pool.
         /// </summary>
-        private string Name(int depth, int index)
+        private string Name(List<(byte[] Utf8, string Name)> names, int index)
         {
             if (_reader.HasValueSequence || _reader.ValueIsEscaped) return _scratch.Pooled(ref _reader);
-            var namesByDepth = _scratch.NamesByDepth;
-            while (namesByDepth.Count <= depth) namesByDepth.Add([]);
-            var names = namesByDepth[depth];
             var utf8 = _reader.ValueSpan;
             if (index < names.Count && names[index].Utf8.AsSpan().SequenceEqual(utf8)) return names[index].Name;
             var name = _scratch.Pooled(ref _reader);

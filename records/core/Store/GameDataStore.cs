@@ -72,8 +72,15 @@ public static class GameDataStore
     /// schema name (as registration leaves it); generated loading code reads it once per record.
     /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static Dictionary<string, object?>? SavedEntry(string key) =>
-        ModifiedData.TryGetValue(key, out var entry) && !(entry.Count == 1 && entry.ContainsKey(SchemaField)) ? entry : null;
+    public static Dictionary<string, object?>? SavedEntry(string key) => SavedEntry(key, out _);
+
+    /// <summary>The item's saved field values as <see cref="SavedEntry(string)"/> gives them, and whether it has an entry at all.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static Dictionary<string, object?>? SavedEntry(string key, out bool hasEntry)
+    {
+        hasEntry = ModifiedData.TryGetValue(key, out var entry);
+        return hasEntry && !(entry!.Count == 1 && entry.ContainsKey(SchemaField)) ? entry : null;
+    }
 
     private static Dictionary<string, object?>? FindEntry(string key) =>
         ModifiedData.TryGetValue(key, out var entry) ? entry : null;

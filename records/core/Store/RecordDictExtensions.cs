@@ -46,7 +46,8 @@ public static class RecordDictExtensions
     public static Dictionary<string, object?> ToRecordDict<T>(this T? value, string field) where T : DataRecord, IRecordFactory<T> =>
         Fill(field, (d, t, l) => AddReference(d, t, field, value));
 
-    // The Add members write one field's entries straight into a record's dictionary. Generated
+    // The Add members write one field's entries straight into a record's dictionary, and the Set
+    // members only its value, into a copy of a dictionary that has the tags already. Generated
     // SaveToDict code calls them with its own constant tag keys, so saving a record allocates
     // neither key texts nor a dictionary per field.
 
@@ -54,44 +55,96 @@ public static class RecordDictExtensions
     public static void AddBool(Dictionary<string, object?> dict, string typeKey, string field, bool value)
     {
         dict[typeKey] = BoolTag;
-        dict[field] = BoxedValues.Bool(value);
+        SetBool(dict, field, value);
     }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static void AddInt(Dictionary<string, object?> dict, string typeKey, string field, int value)
     {
         dict[typeKey] = IntTag;
-        dict[field] = BoxedValues.Int(value);
+        SetInt(dict, field, value);
     }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static void AddFloat(Dictionary<string, object?> dict, string typeKey, string field, float value)
     {
         dict[typeKey] = FloatTag;
-        dict[field] = value;
+        SetFloat(dict, field, value);
     }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static void AddString(Dictionary<string, object?> dict, string typeKey, string field, string? value)
     {
         dict[typeKey] = StringTag;
-        dict[field] = value;
+        SetString(dict, field, value);
     }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static void AddIntList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<int>? value) =>
-        AddList(dict, typeKey, listKey, field, IntTag, value is null ? [] : new List<int>(value));
+    public static void AddIntList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<int>? value)
+    {
+        AddListTags(dict, typeKey, listKey, IntTag);
+        SetIntList(dict, field, value);
+    }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static void AddFloatList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<float>? value) =>
-        AddList(dict, typeKey, listKey, field, FloatTag, value is null ? [] : new List<float>(value));
+    public static void AddFloatList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<float>? value)
+    {
+        AddListTags(dict, typeKey, listKey, FloatTag);
+        SetFloatList(dict, field, value);
+    }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static void AddStringList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<string>? value) =>
-        AddList(dict, typeKey, listKey, field, StringTag, value is null ? [] : new List<string>(value));
+    public static void AddStringList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<string>? value)
+    {
+        AddListTags(dict, typeKey, listKey, StringTag);
+        SetStringList(dict, field, value);
+    }
 
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static void AddVector2List(Dictionary<string, object?> dict, string typeKey, string listKey, string field, List<Vector2>? value)
+    {
+        AddListTags(dict, typeKey, listKey, Vector2Tag);
+        SetVector2List(dict, field, value);
+    }
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void AddReference<T>(Dictionary<string, object?> dict, string typeKey, string field, T? value)
+        where T : DataRecord, IRecordFactory<T>
+    {
+        SetReference(dict, field, value);
+        dict[typeKey] = T.Schema;
+    }
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetBool(Dictionary<string, object?> dict, string field, bool value) => dict[field] = BoxedValues.Bool(value);
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetInt(Dictionary<string, object?> dict, string field, int value) => dict[field] = BoxedValues.Int(value);
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetFloat(Dictionary<string, object?> dict, string field, float value) => dict[field] = value;
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetString(Dictionary<string, object?> dict, string field, string? value) => dict[field] = value;
+
+    /// <summary>A copy of the list; no list saves an empty one.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetIntList(Dictionary<string, object?> dict, string field, List<int>? value) =>
+        dict[field] = value is null ? new List<int>() : new List<int>(value);
+
+    /// <summary>A copy of the list; no list saves an empty one.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetFloatList(Dictionary<string, object?> dict, string field, List<float>? value) =>
+        dict[field] = value is null ? new List<float>() : new List<float>(value);
+
+    /// <summary>A copy of the list; no list saves an empty one.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetStringList(Dictionary<string, object?> dict, string field, List<string>? value) =>
+        dict[field] = value is null ? new List<string>() : new List<string>(value);
+
+    /// <summary>A list of "x"/"y" dictionaries; no list saves an empty one.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void SetVector2List(Dictionary<string, object?> dict, string field, List<Vector2>? value)
     {
         var list = new List<Dictionary<string, object?>>(value?.Count ?? 0);
         if (value is not null)
@@ -99,22 +152,18 @@ public static class RecordDictExtensions
             foreach (var v in value)
                 list.Add(new Dictionary<string, object?>(2, StringComparer.Ordinal) { ["x"] = v.X, ["y"] = v.Y });
         }
-        AddList(dict, typeKey, listKey, field, Vector2Tag, list);
+        dict[field] = list;
     }
 
+    /// <summary>The referenced record's item key; the empty text for no record.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static void AddReference<T>(Dictionary<string, object?> dict, string typeKey, string field, T? value)
-        where T : DataRecord, IRecordFactory<T>
-    {
-        dict[field] = value?.Key ?? string.Empty;
-        dict[typeKey] = T.Schema;
-    }
+    public static void SetReference<T>(Dictionary<string, object?> dict, string field, T? value)
+        where T : DataRecord, IRecordFactory<T> => dict[field] = value?.Key ?? string.Empty;
 
-    private static void AddList(Dictionary<string, object?> dict, string typeKey, string listKey, string field, string tag, object list)
+    private static void AddListTags(Dictionary<string, object?> dict, string typeKey, string listKey, string tag)
     {
         dict[typeKey] = tag;
         dict[listKey] = BoxedValues.One;
-        dict[field] = list;
     }
 
     private static Dictionary<string, object?> Fill(string field, Action<Dictionary<string, object?>, string, string> add)

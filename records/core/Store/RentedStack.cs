@@ -23,6 +23,9 @@ internal sealed class RentedStack<T>(int initialCapacity) : IDisposable
     /// <summary>The values pushed since the stack held <paramref name="start"/> of them; valid until the next push.</summary>
     public ReadOnlySpan<T> From(int start) => _items.AsSpan(start, Count - start);
 
+    /// <summary>The values pushed since the stack held <paramref name="start"/> of them, for another thread to read; valid until the next push.</summary>
+    public ReadOnlyMemory<T> MemoryFrom(int start) => _items.AsMemory(start, Count - start);
+
     /// <summary>Takes off every value above the first <paramref name="count"/>.</summary>
     public void Truncate(int count) => Count = count;
 
