@@ -19,23 +19,17 @@ internal sealed record RawReply(int Status, byte[] Body, params string[] Headers
 /// headers and bytes it is given (a redirect to anywhere, a body of any size or encoding), which a real
 /// server framework would not let a test send as it is. One request per connection.
 /// </summary>
-internal sealed class RawHttpServer : IAsyncDisposable
+internal sealed class RawHttpServer : LoopbackTcpServer
 {
     private const int MaxHeaderBytes = 64 * 1024;
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<RawRequest, RawReply> _answer;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _accepting;
 
     public RawHttpServer(Func<RawRequest, RawReply> answer)
     {
         _answer = answer;
-        _listener.Start();
-        _accepting = AcceptAsync();
+        Start();
     }
-
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     /// <summary>The base URL by the loopback address.</summary>
     public string Url => $"http://127.0.0.1:{Port}";
@@ -45,24 +39,7 @@ internal sealed class RawHttpServer : IAsyncDisposable
 
     public ConcurrentQueue<RawRequest> Received { get; } = new();
 
-    public async ValueTask DisposeAsync()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        try { await _accepting; }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            _ = Task.Run(() => ServeAsync(client));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
@@ -76,8 +53,8 @@ internal sealed class RawHttpServer : IAsyncDisposable
                 var head = new StringBuilder($"HTTP/1.1 {reply.Status} Status{reply.Status}\r\n");
                 foreach (var header in reply.Headers) head.Append(header).Append("\r\n");
                 head.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
-                await stream.WriteAsync(reply.Body, _stop.Token);
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), Stopping);
+                await stream.WriteAsync(reply.Body, Stopping);
             }
             // The client may stop reading a body it will not take, and drop the connection.
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
@@ -90,14 +67,14 @@ internal sealed class RawHttpServer : IAsyncDisposable
         var one = new byte[1];
         while (!EndsWithBlankLine(buffer))
         {
-            if (buffer.Count > MaxHeaderBytes || await stream.ReadAsync(one, _stop.Token) == 0) return null;
+            if (buffer.Count > MaxHeaderBytes || await stream.ReadAsync(one, Stopping) == 0) return null;
             buffer.Add(one[0]);
         }
         var lines = Encoding.ASCII.GetString([.. buffer]).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
         var start = lines[0].Split(' ');
         var headers = lines.Skip(1).Select(l => l.Split(':', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
         var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
-        await stream.ReadExactlyAsync(body, _stop.Token);
+        await stream.ReadExactlyAsync(body, Stopping);
         return new RawRequest(start[0], start[1], headers, Encoding.UTF8.GetString(body));
     }
 
