@@ -41,7 +41,7 @@ foreach (var group in cases)
     if (group.Scales.Length == 0)
     {
         using var single = group.Create(0);
-        if (runner.Run(single) is { Met: false }) unmet++;
+        unmet += runner.Run(single)?.Unmet ?? 0;
         continue;
     }
 
@@ -52,7 +52,7 @@ foreach (var group in cases)
         var result = runner.Run(scaled);
         if (result is null) continue;
         results[scale] = result;
-        if (!result.Met) unmet++;
+        unmet += result.Unmet;
     }
     if (group.GrowthGoal is { } growth && results.TryGetValue(growth.From, out var from) && results.TryGetValue(growth.To, out var to))
     {

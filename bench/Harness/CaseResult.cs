@@ -1,4 +1,4 @@
 namespace Pellory.Bench.Harness;
 
-/// <summary>What a run of one case measured, for goals that compare the scales of a case.</summary>
-internal sealed record CaseResult(Measurement System, Measurement Baseline, bool Met);
+/// <summary>What a run of one case measured, and how many of its goal lines it missed.</summary>
+internal sealed record CaseResult(Measurement System, Measurement Baseline, int Unmet);

@@ -65,8 +65,10 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
             $"{benchCase.Name}: {ratio:0.000}  (system {Time(system)}, baseline {Time(baseline)} per {benchCase.Unit}; " +
             $"allocated {Bytes(system)} and {Bytes(baseline)} per {benchCase.Unit}; goal <= {benchCase.Goal:0.###}{(met ? "" : ", NOT MET")})"));
         output.Flush();
-        foreach (var side in benchCase.SideGoals(system, baseline)) met &= Report(benchCase.Name, side);
-        return new CaseResult(system, baseline, met);
+        var unmet = met ? 0 : 1;
+        foreach (var side in benchCase.SideGoals(system, baseline))
+            if (!Report(benchCase.Name, side)) unmet++;
+        return new CaseResult(system, baseline, unmet);
     }
 
     /// <summary>Prints the line of a goal beside a case's ratio; false when it is not met.</summary>
