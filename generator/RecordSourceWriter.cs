@@ -11,6 +11,7 @@ namespace Pellory.Generator
         private const string FieldReaders = "global::GameData.MasterFieldReaders";
         private const string Tags = "global::GameData.RecordDictExtensions";
         private const string Dict = "global::System.Collections.Generic.Dictionary<string, object?>";
+        private const string MasterDict = "global::System.Collections.Generic.IReadOnlyDictionary<string, object?>";
         private const string ItemKey = "base.Key";
         private const string Path = "global::GameData.RecordPath";
 
@@ -142,7 +143,7 @@ namespace Pellory.Generator
         private void WriteLoadFromDict()
         {
             Line();
-            Line($"public override void LoadFromDict(string key, {Dict}? dict)");
+            Line($"public override void LoadFromDict(string key, {MasterDict}? dict)");
             Open();
             Line("AssignKey(key);");
             if (_record.Fields.Count > 0)

@@ -20,7 +20,7 @@ internal sealed class DictionaryWalk(Dictionary<string, object?> master)
 
     public void Walk(string key, SchemaShape shape)
     {
-        if (key.Length == 0 || !master.TryGetValue(key, out var found) || found is not Dictionary<string, object?> dict) return;
+        if (key.Length == 0 || !master.TryGetValue(key, out var found) || found is not MasterDictionary dict) return;
         var fields = shape.Fields;
         var targets = Targets[shape.Index];
         for (var i = 0; i < fields.Length; i++)

@@ -33,5 +33,5 @@ internal static class RecordFile
 
     /// <summary>Every item of the loaded store with its schema, in file order.</summary>
     public static List<(string Key, string Schema)> Items() =>
-        GameDataStore.masterData!.Select(e => (e.Key, (string)((Dictionary<string, object?>)e.Value!)[GameDataStore.SchemaField]!)).ToList();
+        GameDataStore.masterData!.Select(e => (e.Key, (string)((MasterDictionary)e.Value!)[GameDataStore.SchemaField]!)).ToList();
 }

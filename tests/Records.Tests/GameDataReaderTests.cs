@@ -27,7 +27,7 @@ public sealed class GameDataReaderTests
         Assert.IsType<List<float>>(TestStore.Saved("X9")!["Weights"]);
         Assert.Equal(["S1", "X9"], GameDataStore.dataKeysBySchema["Sample"]);
         Assert.Equal(["L1"], GameDataStore.dataKeysBySchema["Link"]);
-        Assert.IsType<List<object?>>(((Dictionary<string, object?>)GameDataStore.masterData!["S1"]!)["Tags"]);
+        Assert.IsType<List<object?>>(((MasterDictionary)GameDataStore.masterData!["S1"]!)["Tags"]);
     }
 
     [Theory]

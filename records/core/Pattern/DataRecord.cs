@@ -47,7 +47,7 @@ public abstract class DataRecord
     public int IntKey { get; set; }
 
     /// <summary>Loads every field from a master dictionary, then overlays the saved values.</summary>
-    public abstract void LoadFromDict(string key, Dictionary<string, object?>? dict);
+    public abstract void LoadFromDict(string key, IReadOnlyDictionary<string, object?>? dict);
 
     /// <summary>Overlays every field with its saved value, where there is one.</summary>
     public abstract void LoadFromSavedData(string key);

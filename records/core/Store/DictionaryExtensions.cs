@@ -10,7 +10,7 @@ namespace GameData;
 /// </summary>
 public static class DictionaryExtensions
 {
-    public static bool TryGetBool(this Dictionary<string, object?>? dict, string key, out bool value)
+    public static bool TryGetBool(this IReadOnlyDictionary<string, object?>? dict, string key, out bool value)
     {
         value = false;
         if (dict is null) return false;
@@ -18,7 +18,7 @@ public static class DictionaryExtensions
         catch (Exception) { return false; }
     }
 
-    public static bool TryGetInt(this Dictionary<string, object?>? dict, string key, out int value)
+    public static bool TryGetInt(this IReadOnlyDictionary<string, object?>? dict, string key, out int value)
     {
         value = 0;
         if (dict is null) return false;
@@ -26,7 +26,7 @@ public static class DictionaryExtensions
         catch (Exception) { return false; }
     }
 
-    public static bool TryGetFloat(this Dictionary<string, object?>? dict, string key, out float value)
+    public static bool TryGetFloat(this IReadOnlyDictionary<string, object?>? dict, string key, out float value)
     {
         value = 0f;
         if (dict is null) return false;
@@ -35,7 +35,7 @@ public static class DictionaryExtensions
     }
 
     /// <summary>The value's text form; a missing key gives the empty text and false.</summary>
-    public static bool TryGetString(this Dictionary<string, object?>? dict, string key, out string value)
+    public static bool TryGetString(this IReadOnlyDictionary<string, object?>? dict, string key, out string value)
     {
         value = string.Empty;
         if (dict is null || !dict.TryGetValue(key, out var found)) return false;
@@ -43,17 +43,17 @@ public static class DictionaryExtensions
         catch (Exception) { return false; }
     }
 
-    public static bool TryGetIntList(this Dictionary<string, object?>? dict, string key, out List<int>? value) =>
+    public static bool TryGetIntList(this IReadOnlyDictionary<string, object?>? dict, string key, out List<int>? value) =>
         TryGetList(dict, key, ValueConversion.ToInt, out value);
 
-    public static bool TryGetFloatList(this Dictionary<string, object?>? dict, string key, out List<float>? value) =>
+    public static bool TryGetFloatList(this IReadOnlyDictionary<string, object?>? dict, string key, out List<float>? value) =>
         TryGetList(dict, key, ValueConversion.ToFloat, out value);
 
-    public static bool TryGetStringList(this Dictionary<string, object?>? dict, string key, out List<string>? value) =>
+    public static bool TryGetStringList(this IReadOnlyDictionary<string, object?>? dict, string key, out List<string>? value) =>
         TryGetList(dict, key, ValueConversion.ToText, out value);
 
     /// <summary>Each element is a dictionary read with <see cref="TryGetFloat"/> for "x" and "y".</summary>
-    public static bool TryGetVector2List(this Dictionary<string, object?>? dict, string key, out List<Vector2>? value) =>
+    public static bool TryGetVector2List(this IReadOnlyDictionary<string, object?>? dict, string key, out List<Vector2>? value) =>
         TryGetList(dict, key, ToVector2, out value);
 
     /// <summary>Adds or replaces entries of <paramref name="target"/>; without overwrite only missing keys are added.</summary>
@@ -74,7 +74,7 @@ public static class DictionaryExtensions
     public static void TryAddOrUpdateValue<TKey, TValue>(this Dictionary<TKey, TValue> dictionary, TKey key, TValue value)
         where TKey : notnull => dictionary[key] = value;
 
-    private static bool TryGetList<T>(Dictionary<string, object?>? dict, string key, Func<object?, T> convert, out List<T>? value)
+    private static bool TryGetList<T>(IReadOnlyDictionary<string, object?>? dict, string key, Func<object?, T> convert, out List<T>? value)
     {
         value = null;
         if (dict is null) return false;
@@ -95,7 +95,7 @@ public static class DictionaryExtensions
 
     private static Vector2 ToVector2(object? element)
     {
-        if (element is not Dictionary<string, object?> pair)
+        if (element is not IReadOnlyDictionary<string, object?> pair)
             throw new InvalidCastException("A Vector2 element must be a dictionary with \"x\" and \"y\".");
         pair.TryGetFloat("x", out var x);
         pair.TryGetFloat("y", out var y);

@@ -7,7 +7,9 @@ namespace GameData;
 
 /// <summary>
 /// Fills <see cref="GameDataStore"/> from a data file and, optionally, saved data: JSON objects of
-/// item key -> dictionary that names its schema under "_gdeSchema". Everything is read into new
+/// item key -> dictionary that names its schema under "_gdeSchema". The data file's objects become
+/// read-only <see cref="MasterDictionary"/> values, saved data's objects dictionaries that the
+/// records change. Everything is read into new
 /// maps first and swapped in only when both sources are sound, so bad input leaves the store as it
 /// was. An item key or a field name that repeats within its object, and a number that overflows a
 /// 32-bit float, are faults: the reader never picks one of two values or stores an infinity.
@@ -69,8 +71,9 @@ public static class GameDataReader
             modified.EnsureCapacity(savedItems.Length);
             foreach (ref readonly var item in savedItems)
             {
-                if (!modified.TryAdd(item.Key, item.Value)) throw savedReader.RepeatedKey(item);
-                if (item.Value.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
+                var values = (Dictionary<string, object?>)item.Value;
+                if (!modified.TryAdd(item.Key, values)) throw savedReader.RepeatedKey(item);
+                if (values.GetValueOrDefault(GameDataStore.SchemaField) is string schema)
                     GameDataStore.AddSchemaKey(keysBySchema, schema, item.Key);
             }
         }
@@ -140,8 +143,11 @@ public static class GameDataReader
     /// </summary>
     private readonly record struct Element(object? Value);
 
-    /// <summary>One item as read, before it goes into its map.</summary>
-    private readonly record struct ReadItem(string Key, Dictionary<string, object?> Value, string? Schema, long KeyStart);
+    /// <summary>One item as read, before it goes into its map: a master dictionary, or the dictionary of saved values.</summary>
+    private readonly record struct ReadItem(string Key, object Value, string? Schema, long KeyStart);
+
+    /// <summary>An entry of a data file's object on the scratch stack, with where its name starts for a fault.</summary>
+    private readonly record struct ReadField(string Name, object? Value, long NameStart);
 
     /// <summary>What one load reuses while it reads: scratch stacks and field names.</summary>
     private sealed class ReadScratch : IDisposable
@@ -149,6 +155,9 @@ public static class GameDataReader
         private const int MaxPooledLength = 64;
         private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
+        private readonly FieldLayout?[] _lastLayoutByDepth = new FieldLayout?[8];
+        // Layouts by a hash of their names' identities; a list for the rare names that share one.
+        private readonly Dictionary<int, List<FieldLayout>> _layouts = [];
 
         public ReadScratch()
         {
@@ -158,6 +167,9 @@ public static class GameDataReader
         }
 
         public RentedStack<ReadItem> Items { get; } = new(256);
+
+        /// <summary>The entries of the data file's objects being read, innermost last.</summary>
+        public RentedStack<ReadField> Fields { get; } = new(64);
 
         /// <summary>The entry count of the last object read at each nesting depth.</summary>
         public int[] SizeByDepth { get; } = new int[8];
@@ -181,9 +193,58 @@ public static class GameDataReader
             return created;
         }
 
+        /// <summary>
+        /// The shared layout of an object's field names, or none with the place of a name that
+        /// repeats. An object mostly lists the fields of the last one at its depth; any other list
+        /// is looked up among the layouts made so far, by the identity of its pooled names.
+        /// </summary>
+        public FieldLayout? Layout(ReadOnlySpan<ReadField> fields, int depth, out int repeated)
+        {
+            repeated = -1;
+            if (fields.IsEmpty) return FieldLayout.Empty;
+            if (depth < _lastLayoutByDepth.Length && _lastLayoutByDepth[depth] is { } last && HasNames(last, fields)) return last;
+
+            var hash = new HashCode();
+            foreach (ref readonly var field in fields) hash.Add(RuntimeHelpers.GetHashCode(field.Name));
+            var code = hash.ToHashCode();
+            FieldLayout? layout = null;
+            if (_layouts.TryGetValue(code, out var candidates))
+            {
+                foreach (var candidate in candidates)
+                {
+                    if (!HasNames(candidate, fields)) continue;
+                    layout = candidate;
+                    break;
+                }
+            }
+            if (layout is null)
+            {
+                var names = new string[fields.Length];
+                for (var i = 0; i < names.Length; i++) names[i] = fields[i].Name;
+                layout = FieldLayout.TryCreate(names, out repeated);
+                if (layout is null) return null;
+                if (candidates is null) _layouts.Add(code, candidates = new List<FieldLayout>(1));
+                candidates.Add(layout);
+            }
+            if (depth < _lastLayoutByDepth.Length) _lastLayoutByDepth[depth] = layout;
+            return layout;
+        }
+
+        private static bool HasNames(FieldLayout layout, ReadOnlySpan<ReadField> fields)
+        {
+            var names = layout.Names;
+            if (names.Length != fields.Length) return false;
+            for (var i = 0; i < names.Length; i++)
+            {
+                if (!ReferenceEquals(names[i], fields[i].Name)) return false;
+            }
+            return true;
+        }
+
         public void Dispose()
         {
             Items.Dispose();
+            Fields.Dispose();
             Elements.Dispose();
         }
     }
@@ -273,12 +334,14 @@ public static class GameDataReader
                 Read();
                 if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
                 _itemSchema = null;
-                var item = ReadObject();
-                var schema = _itemSchema;
+                object item;
                 // Saved values written before an item's registration have no schema entry.
                 if (_retype)
-                    item = SavedValueTypes.Apply(item, out var problem) ?? throw Fault(problem!);
-                else if (schema is null)
+                    item = SavedValueTypes.Apply(ReadObject(), out var problem) ?? throw Fault(problem!);
+                else
+                    item = ReadMasterObject();
+                var schema = _itemSchema;
+                if (!_retype && schema is null)
                     throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
                 read = new ReadItem(key, item, schema, keyStart);
                 return true;
@@ -301,16 +364,15 @@ public static class GameDataReader
             if (!_reader.Read()) throw Fault("the JSON ends early");
         }
 
+        /// <summary>A saved data object: a dictionary, which the records change.</summary>
         private Dictionary<string, object?> ReadObject()
         {
-            // Items of one schema have the same fields, so the dictionary is made at the size the
-            // previous object at this depth had and rarely grows.
+            // Saved items of one schema have the same fields, so the dictionary is made at the size
+            // the previous object at this depth had and rarely grows.
             var depth = _reader.CurrentDepth;
             var sizes = _scratch.SizeByDepth;
             var dict = new Dictionary<string, object?>(depth < sizes.Length ? sizes[depth] : 0, StringComparer.Ordinal);
-            var namesByDepth = _scratch.NamesByDepth;
-            while (namesByDepth.Count <= depth) namesByDepth.Add([]);
-            var names = namesByDepth[depth];
+            var names = NamesAt(depth);
             var index = 0;
             while (true)
             {
@@ -319,22 +381,52 @@ public static class GameDataReader
                 var nameStart = _reader.TokenStartIndex;
                 var name = Name(names, index++);
                 Read();
-                object? value;
-                if (ReferenceEquals(name, GameDataStore.SchemaField) && _reader.TokenType == JsonTokenType.String)
-                {
-                    // Schema names repeat on every item: they share one string each, as field names do.
-                    var schema = _scratch.Pooled(ref _reader);
-                    if (depth == ItemDepth) _itemSchema = schema;
-                    value = schema;
-                }
-                else
-                {
-                    value = ReadValue();
-                }
+                var value = ReadEntryValue(name, depth);
                 if (!dict.TryAdd(name, value)) throw Fault($"the field \"{name}\" appears twice", nameStart);
             }
             if (depth < sizes.Length) sizes[depth] = dict.Count;
             return dict;
+        }
+
+        /// <summary>A data file's object: its entries in file order over the layout of its names.</summary>
+        private MasterDictionary ReadMasterObject()
+        {
+            var depth = _reader.CurrentDepth;
+            var names = NamesAt(depth);
+            var fields = _scratch.Fields;
+            var first = fields.Count;
+            while (true)
+            {
+                Read();
+                if (_reader.TokenType == JsonTokenType.EndObject) break;
+                var nameStart = _reader.TokenStartIndex;
+                var name = Name(names, fields.Count - first);
+                Read();
+                fields.Push(new ReadField(name, ReadEntryValue(name, depth), nameStart));
+            }
+            var read = fields.From(first);
+            var layout = _scratch.Layout(read, depth, out var repeated);
+            if (layout is null) throw Fault($"the field \"{read[repeated].Name}\" appears twice", read[repeated].NameStart);
+            object?[] values = read.Length == 0 ? [] : new object?[read.Length];
+            for (var i = 0; i < values.Length; i++) values[i] = read[i].Value;
+            fields.Truncate(first);
+            return new MasterDictionary(layout, values);
+        }
+
+        private List<(byte[] Utf8, string Name)> NamesAt(int depth)
+        {
+            var namesByDepth = _scratch.NamesByDepth;
+            while (namesByDepth.Count <= depth) namesByDepth.Add([]);
+            return namesByDepth[depth];
+        }
+
+        private object? ReadEntryValue(string name, int depth)
+        {
+            if (!ReferenceEquals(name, GameDataStore.SchemaField) || _reader.TokenType != JsonTokenType.String) return ReadValue();
+            // Schema names repeat on every item: they share one string each, as field names do.
+            var schema = _scratch.Pooled(ref _reader);
+            if (depth == ItemDepth) _itemSchema = schema;
+            return schema;
         }
 
         /// <summary>
@@ -358,7 +450,7 @@ public static class GameDataReader
             switch (_reader.TokenType)
             {
                 case JsonTokenType.StartObject:
-                    return ReadObject();
+                    return _retype ? ReadObject() : ReadMasterObject();
                 case JsonTokenType.StartArray:
                     return ReadArray();
                 case JsonTokenType.String:

@@ -39,11 +39,11 @@ public static class GameDataStore
     /// Finds the item's master dictionary. True when the data file holds the key; the dictionary is
     /// none when the item's value is not a dictionary.
     /// </summary>
-    public static bool Get(string key, out Dictionary<string, object?>? dict)
+    public static bool Get(string key, out IReadOnlyDictionary<string, object?>? dict)
     {
         if (masterData is not null && masterData.TryGetValue(key, out var value))
         {
-            dict = value as Dictionary<string, object?>;
+            dict = value as IReadOnlyDictionary<string, object?>;
             return true;
         }
         dict = null;
