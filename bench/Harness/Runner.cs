@@ -85,11 +85,12 @@ internal sealed class Runner(int warmups, int rounds, TextWriter output)
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations: a case may spread its work over several threads.
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var started = Stopwatch.GetTimestamp();
         run();
         var elapsed = Stopwatch.GetElapsedTime(started);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         times.Add(elapsed.TotalNanoseconds / benchCase.OperationsPerRun);
         bytes.Add((double)allocated / benchCase.OperationsPerRun);
     }

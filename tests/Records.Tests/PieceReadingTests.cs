@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace GameData.Tests;
+
+/// <summary>
+/// A large data file is read in pieces on several threads, each from a place that looks like the
+/// start of an item. Whatever the bytes, that must give what reading the file whole gives: the
+/// same items, or the same fault at the same place. Each probe is put into a small file, which is
+/// read whole, and into the middle of a large one; the two outcomes are compared.
+/// </summary>
+[Collection(StoreCollection.Name)]
+public sealed class PieceReadingTests
+{
+    /// <summary>About 2.5 MB of items: read in pieces wherever the machine has two processors or more.</summary>
+    private const int LargeFillerCount = 40_000;
+
+    private const int SmallFillerCount = 20;
+
+    private static string Filler(int i, bool trap) => trap
+        // A field holding an object followed by another looks just like the start of an item.
+        ? $"\"K{i}\": {{ \"_gdeSchema\": \"Sample\", \"Count\": {i}, \"Pos\": {{ \"x\": {i} }}, \"Pos2\": {{ \"y\": 2 }}, \"Name\": \"n{i}\" }},\n"
+        : $"\"K{i}\": {{ \"_gdeSchema\": \"Sample\", \"Count\": {i}, \"Name\": \"n{i}\", \"Tags\": [\"a\", \"b\"] }},\n";
+
+    /// <summary>
+    /// The file: fillers K0 to K(count - 1) with <paramref name="probe"/> after the filler at
+    /// <paramref name="probeAt"/>, then "Last" and <paramref name="ending"/>.
+    /// </summary>
+    private static string File(int count, int probeAt, string probe, string ending = "\n}", bool traps = false, string head = "{\n")
+    {
+        var json = new StringBuilder(head, count * 80);
+        for (var i = 0; i < count; i++)
+        {
+            json.Append(Filler(i, traps && i % 3 == 0));
+            if (i == probeAt) json.Append(probe).Append('\n');
+        }
+        return json.Append("\"Last\": { \"_gdeSchema\": \"Link\" }").Append(ending).ToString();
+    }
+
+    private static string Deep(int arrays) => new string('[', arrays) + new string(']', arrays);
+
+    public static TheoryData<string> Probes => new()
+    {
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 7, \"Name\": \"a}, \\\"K1\\\": {\" },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Pos\": { \"x\": 1 }, \"Pos2\": { \"y\": { \"z\": 3 } } },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\" },\r\n\t\"Pro\\u0062e2\" :\t{\"_gdeSchema\":\"Sample\",\"Count\":2,},",
+        "// a comment between items\n\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1 },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1, \"Count\": 2 },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1 }",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1 },,",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1e39 },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Name\": \"\\ud800\" },",
+        "\"Probe\": { \"Count\": 3 },",
+        "\"Probe\": [1, 2],",
+        "\"Probe\" { \"_gdeSchema\": \"Sample\" },",
+        "\"K5\": { \"_gdeSchema\": \"Sample\", \"Count\": 5 },",
+        $"\"Probe\": {{ \"_gdeSchema\": \"Sample\", \"Deep\": {Deep(62)} }},",
+        $"\"Probe\": {{ \"_gdeSchema\": \"Sample\", \"Deep\": {Deep(63)} }},",
+    };
+
+    [Theory]
+    [MemberData(nameof(Probes))]
+    public void AProbeInTheMiddleOfALargeFileGivesWhatItGivesInASmallOne(string probe)
+    {
+        var small = Outcome(File(SmallFillerCount, SmallFillerCount / 2, probe));
+        foreach (var probeAt in new[] { LargeFillerCount / 4, LargeFillerCount / 2, LargeFillerCount * 3 / 4 })
+        {
+            var large = Outcome(File(LargeFillerCount, probeAt, probe));
+            Assert.Equal(small.Fault is null, large.Fault is null);
+            if (small.Fault is not null)
+            {
+                // The large file has more lines before the probe; the rest of the fault is the same.
+                var shift = probeAt - SmallFillerCount / 2;
+                Assert.Equal((small.Fault.Line + shift, small.Fault.Column, small.Fault.ItemKey, Problem(small.Fault)),
+                    (large.Fault!.Line, large.Fault.Column, large.Fault.ItemKey, Problem(large.Fault)));
+                continue;
+            }
+            Assert.Equal(LargeFillerCount + small.Items.Count - SmallFillerCount, large.Items.Count);
+            foreach (var (key, item) in small.Items.Where(e => !e.Key.StartsWith('K')))
+                Assert.Equal(Json(item), Json(large.Items[key]));
+        }
+    }
+
+    public static TheoryData<string, string> Edges => new()
+    {
+        { "{\n", "\n}" },
+        { "{\n", "\n}\n\n" },
+        { "{\n", ",\n}" },
+        { "{\n", "\n} x" },
+        { "{\n", "\n}}" },
+        { "{\n", "\n}," },
+        { "{\n", "\n} // end" },
+        { "{\n", "" },
+        { "\uFEFF{\n", "\n}" },
+        { "\uFEFF\uFEFF{\n", "\n}" },
+        { "[\n", "\n]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void TheEndsOfALargeFileGiveWhatTheyGiveInASmallOne(string head, string ending)
+    {
+        const string probe = "\"Probe\": { \"_gdeSchema\": \"Sample\" },";
+        var small = Outcome(File(SmallFillerCount, 0, probe, ending, head: head));
+        var large = Outcome(File(LargeFillerCount, 0, probe, ending, head: head));
+
+        Assert.Equal(small.Fault is null, large.Fault is null);
+        if (small.Fault is null)
+        {
+            Assert.Equal(LargeFillerCount + 2, large.Items.Count);
+            return;
+        }
+        Assert.Equal((small.Fault.ItemKey, Problem(small.Fault)), (large.Fault!.ItemKey, Problem(large.Fault)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryItemOfALargeFileIsReadInOrderWithItsValues(bool traps)
+    {
+        GameDataReader.LoadText(File(LargeFillerCount, -1, "", traps: traps));
+
+        Assert.Equal([.. Enumerable.Range(0, LargeFillerCount).Select(i => $"K{i}"), "Last"], GameDataStore.masterData!.Keys);
+        Assert.Equal(LargeFillerCount, GameDataStore.dataKeysBySchema["Sample"].Count);
+        foreach (var i in new[] { 0, 1, 2, 3, 12_345, 20_000, LargeFillerCount - 1 })
+        {
+            var record = new SampleRecord($"K{i}");
+            Assert.Equal((i, $"n{i}"), (record.Count, record.Name));
+            Assert.True(GameDataStore.Get($"K{i}", out var item));
+            if (traps && i % 3 == 0) Assert.Equal(i, ((IReadOnlyDictionary<string, object?>)item!["Pos"]!)["x"]);
+            else Assert.Equal(["a", "b"], record.Tags!);
+        }
+    }
+
+    [Fact]
+    public void AVector2ListOfALargeFileIsReadLikeAnyOther()
+    {
+        const string probe = "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Points\": [{ \"x\": 1, \"y\": 2 }, { \"y\": 4, \"x\": 3 }] },";
+        GameDataReader.LoadText(File(LargeFillerCount, LargeFillerCount / 2, probe));
+
+        Assert.Equal([new Vector2(1, 2), new Vector2(3, 4)], new SampleRecord("Probe").Points!);
+    }
+
+    private static (GameDataFormatException? Fault, Dictionary<string, object?> Items) Outcome(string json)
+    {
+        try
+        {
+            GameDataReader.LoadText(json);
+            return (null, GameDataStore.masterData!);
+        }
+        catch (GameDataFormatException e)
+        {
+            return (e, []);
+        }
+    }
+
+    /// <summary>The fault's text after its place.</summary>
+    private static string Problem(GameDataFormatException fault) => fault.Message[(fault.Message.IndexOf("):", StringComparison.Ordinal) + 2)..];
+
+    private static string Json(object? value) => JsonSerializer.Serialize(value);
+}
