@@ -13,7 +13,9 @@ namespace Pellory.Bench.Records;
 /// same bytes into plain classes with System.Text.Json's source-generated code: it knows every
 /// schema at compile time and writes each value straight into a typed property, with no
 /// dictionaries, no boxes and no position tracking, which is the fastest the standard library
-/// reads this file into memory. Beside the ratio, the case prints the system's time as a multiple
+/// reads this file into memory. The system reads a file of 512 KB or more on several threads, as
+/// a loader of game data should on a machine with several processors; the standard library's
+/// reader has no such mode. Beside the ratio, the case prints the system's time as a multiple
 /// of a bare <see cref="Utf8JsonReader"/> pass over the bytes (the floor for any reader of them)
 /// and the bytes it allocates per byte of the file.
 /// </summary>
