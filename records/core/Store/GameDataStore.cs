@@ -43,7 +43,8 @@ public static class GameDataStore
     {
         if (masterData is not null && masterData.TryGetValue(key, out var value))
         {
-            dict = value as IReadOnlyDictionary<string, object?>;
+            // The data file's items are master dictionaries, told by a class test, cheaper than one of an interface.
+            dict = value as MasterDictionary ?? value as IReadOnlyDictionary<string, object?>;
             return true;
         }
         dict = null;
