@@ -1,3 +1,5 @@
+using System.ComponentModel;
+
 namespace GameData;
 
 /// <summary>
@@ -8,6 +10,11 @@ namespace GameData;
 public abstract class DataRecord
 {
     private string _key;
+
+    // The saved entry that the constructor looked up, until the load it runs takes it (see SavedEntryOf).
+    private Dictionary<string, object?>? _constructionSaved;
+    private bool _constructionHasEntry;
+    private bool _constructionLookedUp;
 
     /// <summary>A record without a key: nothing is loaded.</summary>
     protected DataRecord()
@@ -29,6 +36,11 @@ public abstract class DataRecord
         RecordBuildPath.Enter(key);
         try
         {
+            // Looked up beside the master dictionary, so that the two lookups wait on memory
+            // together; the load takes the entry after it has built the referenced records, which
+            // register only their own keys.
+            _constructionSaved = GameDataStore.SavedEntry(key, out _constructionHasEntry);
+            _constructionLookedUp = true;
             if (GameDataStore.Get(key, out var master) && master is not null)
                 LoadFromDict(key, master);
             else
@@ -36,6 +48,8 @@ public abstract class DataRecord
         }
         finally
         {
+            _constructionLookedUp = false;
+            _constructionSaved = null;
             RecordBuildPath.Leave();
         }
     }
@@ -62,4 +76,18 @@ public abstract class DataRecord
 
     /// <summary>Sets the item key, for generated loading code.</summary>
     protected void AssignKey(string key) => _key = key;
+
+    /// <summary>
+    /// The item's saved entry as <see cref="GameDataStore.SavedEntry(string, out bool)"/> gives it,
+    /// for generated loading code. The first call while the constructor loads the record gets the
+    /// entry that the constructor looked up already; every other call looks it up.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    protected Dictionary<string, object?>? SavedEntryOf(string key, out bool hasEntry)
+    {
+        if (!_constructionLookedUp) return GameDataStore.SavedEntry(key, out hasEntry);
+        _constructionLookedUp = false;
+        hasEntry = _constructionHasEntry;
+        return _constructionSaved;
+    }
 }
