@@ -33,7 +33,7 @@ public abstract class DataRecord
         // The empty key names no item: its record loads nothing, so values that something else
         // saved under the empty key (a keyless record's setters) never reach it.
         if (key.Length == 0) return;
-        RecordBuildPath.Enter(key);
+        var path = RecordBuildPath.Enter(key);
         try
         {
             // Looked up beside the master dictionary, so that the two lookups wait on memory
@@ -50,7 +50,7 @@ public abstract class DataRecord
         {
             _constructionLookedUp = false;
             _constructionSaved = null;
-            RecordBuildPath.Leave();
+            path.Leave();
         }
     }
 
