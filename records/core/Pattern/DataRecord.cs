@@ -37,8 +37,8 @@ public abstract class DataRecord
         try
         {
             // Looked up beside the master dictionary, so that the two lookups wait on memory
-            // together; the load takes the entry after it has built the referenced records, which
-            // register only their own keys.
+            // together. What the load finds later is the same: the referenced records it builds
+            // first register only their own keys, and one of this key would be a cycle.
             _constructionSaved = GameDataStore.SavedEntry(key, out _constructionHasEntry);
             _constructionLookedUp = true;
             if (GameDataStore.Get(key, out var master) && master is not null)
