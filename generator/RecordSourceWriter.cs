@@ -181,7 +181,7 @@ namespace Pellory.Generator
             if (_record.Fields.Count > 0)
             {
                 Line("// The empty key names no item: whatever is saved under it belongs to no record of this schema.");
-                Line($"var saved = key.Length == 0 ? null : {Store}.SavedEntry(key, out __hasSavedEntry__);");
+                Line("var saved = key.Length == 0 ? null : SavedEntryOf(key, out __hasSavedEntry__);");
                 // With nothing saved the values stay, but a reference to a record of the empty key
                 // still becomes no record.
                 Line("if (saved is null)");

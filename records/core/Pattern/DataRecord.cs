@@ -1,3 +1,5 @@
+using System.ComponentModel;
+
 namespace GameData;
 
 /// <summary>
@@ -8,6 +10,11 @@ namespace GameData;
 public abstract class DataRecord
 {
     private string _key;
+
+    // The saved entry that the constructor looked up, until the load it runs takes it (see SavedEntryOf).
+    private Dictionary<string, object?>? _constructionSaved;
+    private bool _constructionHasEntry;
+    private bool _constructionLookedUp;
 
     /// <summary>A record without a key: nothing is loaded.</summary>
     protected DataRecord()
@@ -26,9 +33,14 @@ public abstract class DataRecord
         // The empty key names no item: its record loads nothing, so values that something else
         // saved under the empty key (a keyless record's setters) never reach it.
         if (key.Length == 0) return;
-        RecordBuildPath.Enter(key);
+        var path = RecordBuildPath.Enter(key);
         try
         {
+            // Looked up beside the master dictionary, so that the two lookups wait on memory
+            // together. What the load finds later is the same: the referenced records it builds
+            // first register only their own keys, and one of this key would be a cycle.
+            _constructionSaved = GameDataStore.SavedEntry(key, out _constructionHasEntry);
+            _constructionLookedUp = true;
             if (GameDataStore.Get(key, out var master) && master is not null)
                 LoadFromDict(key, master);
             else
@@ -36,7 +48,9 @@ public abstract class DataRecord
         }
         finally
         {
-            RecordBuildPath.Leave();
+            _constructionLookedUp = false;
+            _constructionSaved = null;
+            path.Leave();
         }
     }
 
@@ -62,4 +76,18 @@ public abstract class DataRecord
 
     /// <summary>Sets the item key, for generated loading code.</summary>
     protected void AssignKey(string key) => _key = key;
+
+    /// <summary>
+    /// The item's saved entry as <see cref="GameDataStore.SavedEntry(string, out bool)"/> gives it,
+    /// for generated loading code. The first call while the constructor loads the record gets the
+    /// entry that the constructor looked up already; every other call looks it up.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    protected Dictionary<string, object?>? SavedEntryOf(string key, out bool hasEntry)
+    {
+        if (!_constructionLookedUp) return GameDataStore.SavedEntry(key, out hasEntry);
+        _constructionLookedUp = false;
+        hasEntry = _constructionHasEntry;
+        return _constructionSaved;
+    }
 }

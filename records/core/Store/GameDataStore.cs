@@ -58,8 +58,17 @@ public static class GameDataStore
     public static void RegisterItem(string schema, string? key)
     {
         if (string.IsNullOrEmpty(key) || ModifiedData.ContainsKey(key)) return;
-        ModifiedData[key] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
-        AddSchemaKey(dataKeysBySchema, schema, key);
+        // For an item of the data file the schema's set holds the file's own key string: the entry
+        // goes under that string, so each later lookup of the entry compares its key with the
+        // string that the master lookup before it has just read, not with another copy elsewhere.
+        ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(dataKeysBySchema, schema, out _);
+        keys ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!keys.TryGetValue(key, out var storedKey))
+        {
+            storedKey = key;
+            keys.Add(key);
+        }
+        ModifiedData[storedKey] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
     }
 
     internal static void AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
@@ -80,7 +89,20 @@ public static class GameDataStore
     public static Dictionary<string, object?>? SavedEntry(string key, out bool hasEntry)
     {
         hasEntry = ModifiedData.TryGetValue(key, out var entry);
-        return hasEntry && !(entry!.Count == 1 && entry.ContainsKey(SchemaField)) ? entry : null;
+        return hasEntry && !HoldsOnlySchema(entry!) ? entry : null;
+    }
+
+    /// <summary>
+    /// Whether the entry holds the schema name and nothing else. Its one key is read off the
+    /// entry rather than looked up: every record load asks this, and hashing the name would cost
+    /// more than the answer. A key that is another string object falls back to the lookup.
+    /// </summary>
+    private static bool HoldsOnlySchema(Dictionary<string, object?> entry)
+    {
+        if (entry.Count != 1) return false;
+        foreach (var (field, _) in entry)
+            return ReferenceEquals(field, SchemaField) || entry.ContainsKey(SchemaField);
+        return false;
     }
 
     private static Dictionary<string, object?>? FindEntry(string key) =>
