@@ -150,11 +150,12 @@ namespace Pellory.Generator
             {
                 Line("if (dict is not null)");
                 Open();
+                Line("var __place__ = 0;");
                 foreach (var field in _record.Fields)
                 {
                     if (field.IsReference)
                     {
-                        Line($"var {Local(field)} = {FieldReaders}.String(dict, {field.Name}Key);");
+                        Line($"var {Local(field)} = {FieldReaders}.String(dict, {field.Name}Key, ref __place__);");
                         Line($"__{field.Name} = {RecordOf(field, Local(field))};");
                     }
                     else if (field.Kind == FieldKind.Vector2List)
@@ -163,7 +164,7 @@ namespace Pellory.Generator
                     }
                     else
                     {
-                        Line($"__{field.Name} = {FieldReaders}.{field.StoreTypeName}(dict, {field.Name}Key);");
+                        Line($"__{field.Name} = {FieldReaders}.{field.StoreTypeName}(dict, {field.Name}Key, ref __place__);");
                     }
                 }
                 Close();

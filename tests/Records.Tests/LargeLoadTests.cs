@@ -80,6 +80,24 @@ public sealed class LargeLoadTests
         Assert.Equal(expected, [record.Flag, record.Count, record.Rate, record.Name, record.Numbers, record.Weights, record.Tags]);
     }
 
+    /// <summary>A record reads its fields in declaration order, trying each at the place after the last: any other order must read the same.</summary>
+    [Theory]
+    [InlineData("'Flag': true, 'Count': 4, 'Rate': 1.5, 'Name': 'n', 'Tags': ['a']")]
+    [InlineData("'Tags': ['a'], 'Name': 'n', 'Rate': 1.5, 'Count': 4, 'Flag': true")]
+    [InlineData("'Count': 4, 'Extra': 1, 'Flag': true, 'Tags': ['a'], 'Other': 'x', 'Rate': 1.5, 'Name': 'n'")]
+    [InlineData("'Flag': true, 'Rate': 1.5, 'Count': 4, 'Tags': ['a'], 'Name': 'n', 'Numbers': null")]
+    public void RecordsReadTheirFieldsInWhateverOrderTheFileListsThem(string fields)
+    {
+        TestStore.Load($"{{ 'S1': {{ '_gdeSchema': 'Sample', {fields} }}, 'S2': {{ {fields}, '_gdeSchema': 'Sample' }} }}");
+
+        foreach (var key in new[] { "S1", "S2" })
+        {
+            var record = new SampleRecord(key);
+            object?[] expected = [true, 4, 1.5f, "n", null, null, new List<string> { "a" }];
+            Assert.Equal(expected, [record.Flag, record.Count, record.Rate, record.Name, record.Numbers, record.Weights, record.Tags]);
+        }
+    }
+
     [Fact]
     public void EverySaveIsItsOwnDictionaryWithItsRecordsValues()
     {

@@ -50,6 +50,30 @@ public sealed class MasterDictionary : IReadOnlyDictionary<string, object?>
         return true;
     }
 
+    /// <summary>
+    /// <see cref="TryGetValue(string, out object?)"/> that first tries the field at
+    /// <paramref name="place"/> and, when found, leaves <paramref name="place"/> just after it,
+    /// so reading fields in the item's order compares names instead of looking them up.
+    /// </summary>
+    internal bool TryGetValue(string key, ref int place, out object? value)
+    {
+        var names = _layout.Names;
+        if ((uint)place < (uint)names.Length && string.Equals(names[place], key))
+        {
+            value = _values[place++];
+            return true;
+        }
+        var found = _layout.PlaceOf(key);
+        if (found < 0)
+        {
+            value = null;
+            return false;
+        }
+        value = _values[found];
+        place = found + 1;
+        return true;
+    }
+
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
     {
         for (var i = 0; i < _values.Length; i++) yield return new KeyValuePair<string, object?>(_layout.NameAt(i), _values[i]);

@@ -15,18 +15,18 @@ namespace GameData;
 public static class MasterFieldReaders
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Bool(IReadOnlyDictionary<string, object?> dict, string field) =>
-        Find(dict, field, out var value) && value is bool b ? b : ConvertedBool(dict, field);
+    public static bool Bool(IReadOnlyDictionary<string, object?> dict, string field, ref int place) =>
+        Find(dict, field, ref place, out var value) && value is bool b ? b : ConvertedBool(dict, field);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Int(IReadOnlyDictionary<string, object?> dict, string field) =>
-        Find(dict, field, out var value) && value is int i ? i : ConvertedInt(dict, field);
+    public static int Int(IReadOnlyDictionary<string, object?> dict, string field, ref int place) =>
+        Find(dict, field, ref place, out var value) && value is int i ? i : ConvertedInt(dict, field);
 
     /// <summary>The number; whole numbers, which the data file's reader stores as integers, too.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Float(IReadOnlyDictionary<string, object?> dict, string field)
+    public static float Float(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
-        Find(dict, field, out var value);
+        Find(dict, field, ref place, out var value);
         return value switch
         {
             float f => f,
@@ -37,13 +37,13 @@ public static class MasterFieldReaders
 
     /// <summary>The text; a missing field or "no value" gives the empty text.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static string String(IReadOnlyDictionary<string, object?> dict, string field) =>
-        Find(dict, field, out var value) && value is string s ? s : ConvertedString(dict, field);
+    public static string String(IReadOnlyDictionary<string, object?> dict, string field, ref int place) =>
+        Find(dict, field, ref place, out var value) && value is string s ? s : ConvertedString(dict, field);
 
     /// <summary>A new list of the elements; none when the field is missing or an element is no number.</summary>
-    public static List<int>? IntList(IReadOnlyDictionary<string, object?> dict, string field)
+    public static List<int>? IntList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
-        if (!Find(dict, field, out var value)) return null;
+        if (!Find(dict, field, ref place, out var value)) return null;
         if (value is List<object?> source)
         {
             var elements = CollectionsMarshal.AsSpan(source);
@@ -59,16 +59,16 @@ public static class MasterFieldReaders
     }
 
     /// <summary>A new list of the elements; none when the field is missing or an element is no number.</summary>
-    public static List<float>? FloatList(IReadOnlyDictionary<string, object?> dict, string field)
+    public static List<float>? FloatList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
         dict.TryGetFloatList(field, out var converted);
         return converted;
     }
 
     /// <summary>A new list of the elements' texts; none when the field is missing or is no list.</summary>
-    public static List<string>? StringList(IReadOnlyDictionary<string, object?> dict, string field)
+    public static List<string>? StringList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
-        if (!Find(dict, field, out var value)) return null;
+        if (!Find(dict, field, ref place, out var value)) return null;
         if (value is List<object?> source)
         {
             var elements = CollectionsMarshal.AsSpan(source);
@@ -83,10 +83,14 @@ public static class MasterFieldReaders
         return converted;
     }
 
-    /// <summary>The lookup, called directly on the data file's own dictionaries.</summary>
+    /// <summary>
+    /// The lookup. On the data file's own dictionaries it first tries the field at
+    /// <paramref name="place"/>, where the field read before it was plus one: a record reads its
+    /// fields in the order the data file mostly lists them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Find(IReadOnlyDictionary<string, object?> dict, string field, out object? value) =>
-        dict is MasterDictionary master ? master.TryGetValue(field, out value) : dict.TryGetValue(field, out value);
+    private static bool Find(IReadOnlyDictionary<string, object?> dict, string field, ref int place, out object? value) =>
+        dict is MasterDictionary master ? master.TryGetValue(field, ref place, out value) : dict.TryGetValue(field, out value);
 
     // The general readers, for a value of another form: kept out of line, so the common path inlines.
 
