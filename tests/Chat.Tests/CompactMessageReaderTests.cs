@@ -66,7 +66,13 @@ public class CompactMessageReaderTests
         var bytes = Encoding.UTF8.GetBytes(json);
 
         Assert.True(CompactMessageReader.TryRead(bytes, out var compact));
-        Assert.Equal(Fields(ChatConvert.ToReceiveMessageWithReader(bytes)), Fields(compact));
+        var expected = Fields(ChatConvert.ToReceiveMessageWithReader(bytes));
+        Assert.Equal(expected, Fields(compact));
+        // From the text as delivered: the same, unless the text holds what only its bytes can tell.
+        var fromText = CompactMessageReader.TryRead(json.AsSpan(), out var compactText, out _);
+        var extraNoneOrEmpty = !json.Contains("\"extra_param\":", StringComparison.Ordinal) || json.Contains("\"extra_param\":{}", StringComparison.Ordinal);
+        Assert.Equal(extraNoneOrEmpty && !json.Any(char.IsSurrogate), fromText);
+        if (fromText) Assert.Equal(expected, Fields(compactText!));
     }
 
     [Theory]
@@ -76,6 +82,7 @@ public class CompactMessageReaderTests
         var bytes = Encoding.UTF8.GetBytes(json);
 
         Assert.False(CompactMessageReader.TryRead(bytes, out _));
+        Assert.False(CompactMessageReader.TryRead(json.AsSpan(), out _, out _));
         var expected = Outcome(() => ChatConvert.ToReceiveMessageWithReader(bytes));
         Assert.Equal(expected, Outcome(() => ChatConvert.ToReceiveMessage(bytes)));
     }
@@ -89,6 +96,22 @@ public class CompactMessageReaderTests
         Assert.Equal(Outcome(() => ChatConvert.ToReceiveMessageWithReader(bytes)), Outcome(() => ChatConvert.ToReceiveMessage(bytes)));
     }
 
+    // Made in code: an attribute cannot hold a lone surrogate.
+    public static TheoryData<string, string> SurrogateNames => new()
+    {
+        { "{\"action\":\"received\",\"name\":\"\uD800\"}", "\uFFFD" },
+        { "{\"action\":\"received\",\"name\":\"a\uDC00b\"}", "a\uFFFDb" },
+        { "{\"action\":\"received\",\"name\":\"\uD83D\uDE42\"}", "\uD83D\uDE42" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SurrogateNames))]
+    public void TextWithSurrogatesIsReadFromItsBytes(string frame, string name)
+    {
+        Assert.Null(ChatConvert.CompactReceived(frame.AsSpan()));
+        Assert.Equal(name, ChatConvert.ToReceiveMessage(Encoding.UTF8.GetBytes(frame)).name);
+    }
+
     [Theory]
     [InlineData("""{"action":"received","uid":7,"extra_param":{"action":"history","k":"\u0061"}}""", true)]
     [InlineData("""{"action":"received","uid":7,"action":"history","items":[]}""", false)]
@@ -99,6 +122,8 @@ public class CompactMessageReaderTests
     public void OnlyAFrameWhoseOneActionLeadsAsReceivedIsTakenAsAMessageAtOnce(string frame, bool taken)
     {
         Assert.Equal(taken, ChatConvert.CompactReceived(Encoding.UTF8.GetBytes(frame)) is not null);
+        // The text's own read takes no extra parameter other than "{}", and nothing the bytes' read declines.
+        Assert.Equal(taken && !frame.Contains("extra_param"), ChatConvert.CompactReceived(frame.AsSpan()) is not null);
     }
 
     private static (long, long, string, int, string, string) Fields(ReceiveMessage m) =>

@@ -34,6 +34,7 @@ public static class ChatConvert
     private static ReadOnlySpan<byte> ActionFirst => "{\"action\":\""u8;
 
     private static ReadOnlySpan<byte> ReceivedFirst => "{\"action\":\"received\","u8;
+    private const string ReceivedFirstText = "{\"action\":\"received\",";
 
     private static readonly SearchValues<byte> JsonWhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
@@ -104,6 +105,10 @@ public static class ChatConvert
     /// </summary>
     internal static ReceiveMessage? CompactReceived(ReadOnlySpan<byte> frame) =>
         frame.StartsWith(ReceivedFirst) && CompactMessageReader.TryRead(frame, out var message, out var actions) && actions == 1 ? message : null;
+
+    /// <summary><see cref="CompactReceived(ReadOnlySpan{byte})"/> over the text as the socket delivered it; none also where the text's form needs its bytes read.</summary>
+    internal static ReceiveMessage? CompactReceived(ReadOnlySpan<char> frame) =>
+        frame.StartsWith(ReceivedFirstText, StringComparison.Ordinal) && CompactMessageReader.TryRead(frame, out var message, out var actions) && actions == 1 ? message : null;
 
     /// <summary>The action the current value names, or null with its text when it names none.</summary>
     private static EnumAction? ReadAction(ref Utf8JsonReader reader, out string? text)

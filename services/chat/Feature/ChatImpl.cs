@@ -196,14 +196,29 @@ public sealed class ChatImpl : IChat
     {
         TechDebug.Log($"{Tag} '{Channel}' OnMessageText! {LogExcerpt.Of(text)}");
         if (string.IsNullOrEmpty(text)) return;
-        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
+            // Most frames are messages as the service writes them: read from the text itself,
+            // they need no conversion to UTF-8.
+            if (OnMessage is not null && ChatConvert.CompactReceived(text.AsSpan()) is { } received)
+            {
+                OnMessage.Invoke(received);
+                return;
+            }
+            DispatchUtf8(text);
         }
         catch (Exception e)
         {
             TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, e.Message));
+        }
+    }
+
+    private void DispatchUtf8(string text)
+    {
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
         }
         finally
         {

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Vantor.Chat.Data;
@@ -11,6 +13,9 @@ namespace Vantor.Chat.Feature;
 /// text without escapes or control characters, whole numbers. It declines anything else, and the
 /// caller then reads the object with the general JSON reader, so an object read here comes out as
 /// that reader would read it, and every other object (broken ones too) is judged there.
+/// It reads UTF-8 bytes, or the text as the socket delivered it, which spares most messages their
+/// conversion to UTF-8 and back. From text it declines the rarer forms whose reading needs the
+/// bytes: surrogates (which the conversion would check) and an extra parameter other than "{}".
 /// </summary>
 internal static class CompactMessageReader
 {
@@ -22,27 +27,40 @@ internal static class CompactMessageReader
     private static readonly SearchValues<byte> StringStops = SearchValues.Create(
         [(byte)'"', (byte)'\\', .. Enumerable.Range(0, 0x20).Select(b => (byte)b)]);
 
+    private static readonly SearchValues<char> TextStringStops = SearchValues.Create(
+        ['"', '\\', .. Enumerable.Range(0, 0x20).Select(c => (char)c)]);
+
     public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message) =>
         TryRead(json, out message, out _);
 
     /// <summary><see cref="TryRead(ReadOnlySpan{byte}, out ReceiveMessage?)"/>, also counting the object's "action" members.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message, out int actions)
+    public static bool TryRead(ReadOnlySpan<byte> json, [NotNullWhen(true)] out ReceiveMessage? message, out int actions) =>
+        TryRead<byte>(json, out message, out actions);
+
+    /// <summary>The same read over the text the socket delivered, before any conversion to UTF-8.</summary>
+    public static bool TryRead(ReadOnlySpan<char> text, [NotNullWhen(true)] out ReceiveMessage? message, out int actions) =>
+        TryRead<char>(text, out message, out actions);
+
+    // The reads below take UTF-8 bytes or UTF-16 text alike: JSON's syntax is ASCII, and each
+    // form is compiled on its own, so the tests of the form cost nothing.
+    private static bool TryRead<T>(ReadOnlySpan<T> json, [NotNullWhen(true)] out ReceiveMessage? message, out int actions)
+        where T : unmanaged, IBinaryInteger<T>
     {
         message = null;
         actions = 0;
-        if (json.Length < 2 || json[0] != (byte)'{') return false;
+        if (json.Length < 2 || !Is(json[0], '{')) return false;
         var read = new ReceiveMessage();
         var at = 1;
-        if (json[at] != (byte)'}')
+        if (!Is(json[at], '}'))
         {
             while (true)
             {
-                if (!TryPlainString(json, ref at, out var key) || at >= json.Length || json[at] != (byte)':') return false;
+                if (!TryPlainString(json, ref at, out var key) || at >= json.Length || !Is(json[at], ':')) return false;
                 at++;
-                if (key.SequenceEqual("action"u8)) actions++;
+                if (KeyIs(key, "action"u8)) actions++;
                 if (!TryMember(json, ref at, key, read) || at >= json.Length) return false;
-                if (json[at] == (byte)'}') break;
-                if (json[at] != (byte)',') return false;
+                if (Is(json[at], '}')) break;
+                if (!Is(json[at], ',')) return false;
                 at++;
             }
         }
@@ -51,18 +69,33 @@ internal static class CompactMessageReader
         return true;
     }
 
+    private static bool Is<T>(T unit, char ascii) where T : unmanaged, IBinaryInteger<T> => unit == T.CreateTruncating(ascii);
+
+    /// <summary>Whether the key is the given ASCII name.</summary>
+    private static bool KeyIs<T>(ReadOnlySpan<T> key, ReadOnlySpan<byte> name) where T : unmanaged, IBinaryInteger<T>
+    {
+        if (typeof(T) == typeof(byte)) return MemoryMarshal.Cast<T, byte>(key).SequenceEqual(name);
+        if (key.Length != name.Length) return false;
+        for (var i = 0; i < key.Length; i++)
+        {
+            if (key[i] != T.CreateTruncating(name[i])) return false;
+        }
+        return true;
+    }
+
     /// <summary>Reads the member's value into <paramref name="read"/>; a failed read leaves the message to be thrown away.</summary>
-    private static bool TryMember(ReadOnlySpan<byte> json, ref int at, ReadOnlySpan<byte> key, ReceiveMessage read)
+    private static bool TryMember<T>(ReadOnlySpan<T> json, ref int at, ReadOnlySpan<T> key, ReceiveMessage read)
+        where T : unmanaged, IBinaryInteger<T>
     {
         switch (key.Length)
         {
-            case 9 when key.SequenceEqual("timestamp"u8): return TryWhole(json, ref at, LongDigits, out read.timestamp);
-            case 3 when key.SequenceEqual("uid"u8): return TryWhole(json, ref at, LongDigits, out read.uid);
-            case 4 when key.SequenceEqual("name"u8): return TryText(json, ref at, out read.name);
-            case 7 when key.SequenceEqual("message"u8): return TryText(json, ref at, out read.message);
-            case 11 when key.SequenceEqual("extra_param"u8): return TryCompactValue(json, ref at, out read.extra_param);
-            case 6 when key.SequenceEqual("action"u8): return TryPlainString(json, ref at, out _);
-            case 12 when key.SequenceEqual("message_type"u8):
+            case 9 when KeyIs(key, "timestamp"u8): return TryWhole(json, ref at, LongDigits, out read.timestamp);
+            case 3 when KeyIs(key, "uid"u8): return TryWhole(json, ref at, LongDigits, out read.uid);
+            case 4 when KeyIs(key, "name"u8): return TryText(json, ref at, out read.name);
+            case 7 when KeyIs(key, "message"u8): return TryText(json, ref at, out read.message);
+            case 11 when KeyIs(key, "extra_param"u8): return TryCompactValue(json, ref at, out read.extra_param);
+            case 6 when KeyIs(key, "action"u8): return TryPlainString(json, ref at, out _);
+            case 12 when KeyIs(key, "message_type"u8):
                 var ok = TryWhole(json, ref at, IntDigits, out var type);
                 read.message_type = (int)type;
                 return ok;
@@ -71,59 +104,78 @@ internal static class CompactMessageReader
     }
 
     /// <summary>A string without escapes or control characters; <paramref name="value"/> is what lies between its quotes.</summary>
-    private static bool TryPlainString(ReadOnlySpan<byte> json, ref int at, out ReadOnlySpan<byte> value)
+    private static bool TryPlainString<T>(ReadOnlySpan<T> json, ref int at, out ReadOnlySpan<T> value)
+        where T : unmanaged, IBinaryInteger<T>
     {
         value = default;
-        if (at >= json.Length || json[at] != (byte)'"') return false;
+        if (at >= json.Length || !Is(json[at], '"')) return false;
         var rest = json[(at + 1)..];
-        var end = rest.IndexOfAny(StringStops);
-        if (end < 0 || rest[end] != (byte)'"') return false;
+        var end = typeof(T) == typeof(byte)
+            ? MemoryMarshal.Cast<T, byte>(rest).IndexOfAny(StringStops)
+            : MemoryMarshal.Cast<T, char>(rest).IndexOfAny(TextStringStops);
+        if (end < 0 || !Is(rest[end], '"')) return false;
         value = rest[..end];
         at += end + 2;
         return true;
     }
 
-    private static bool TryText(ReadOnlySpan<byte> json, ref int at, out string text)
+    private static bool TryText<T>(ReadOnlySpan<T> json, ref int at, out string text) where T : unmanaged, IBinaryInteger<T>
     {
         text = "";
         if (!TryPlainString(json, ref at, out var value)) return false;
-        text = Encoding.UTF8.GetString(value);
+        if (typeof(T) == typeof(char))
+        {
+            // Surrogates are left to the bytes, whose conversion checks that they pair up.
+            var chars = MemoryMarshal.Cast<T, char>(value);
+            if (chars.ContainsAnyInRange('\uD800', '\uDFFF') || chars.Contains('\uFFFD')) return false;
+            text = new string(chars);
+            return true;
+        }
+        text = Encoding.UTF8.GetString(MemoryMarshal.Cast<T, byte>(value));
         // Decoding puts U+FFFD where the bytes are no UTF-8, which the general reader refuses; a
         // text that holds U+FFFD is rare enough to be left to it either way.
         return !text.Contains('\uFFFD');
     }
 
     /// <summary>A whole number of at most <paramref name="maxDigits"/> digits, as JSON writes one, followed by ',' or '}'.</summary>
-    private static bool TryWhole(ReadOnlySpan<byte> json, ref int at, int maxDigits, out long number)
+    private static bool TryWhole<T>(ReadOnlySpan<T> json, ref int at, int maxDigits, out long number)
+        where T : unmanaged, IBinaryInteger<T>
     {
         number = 0;
         var i = at;
-        var negative = i < json.Length && json[i] == (byte)'-';
+        var negative = i < json.Length && Is(json[i], '-');
         if (negative) i++;
         var first = i;
-        while (i < json.Length && json[i] - (byte)'0' is >= 0 and <= 9)
+        while (i < json.Length && int.CreateTruncating(json[i]) - '0' is >= 0 and <= 9)
         {
-            number = number * 10 + (json[i] - (byte)'0');
+            number = number * 10 + (int.CreateTruncating(json[i]) - '0');
             i++;
         }
         var digits = i - first;
-        if (digits == 0 || digits > maxDigits || (digits > 1 && json[first] == (byte)'0')) return false;
-        if (i >= json.Length || (json[i] != (byte)',' && json[i] != (byte)'}')) return false;
+        if (digits == 0 || digits > maxDigits || (digits > 1 && Is(json[first], '0'))) return false;
+        if (i >= json.Length || (!Is(json[i], ',') && !Is(json[i], '}'))) return false;
         if (negative) number = -number;
         at = i;
         return true;
     }
 
     /// <summary>Any JSON value written compactly, kept as its text; the general reader checks it.</summary>
-    private static bool TryCompactValue(ReadOnlySpan<byte> json, ref int at, out string text)
+    private static bool TryCompactValue<T>(ReadOnlySpan<T> json, ref int at, out string text)
+        where T : unmanaged, IBinaryInteger<T>
     {
         text = ChatConvert.EmptyJsonObject;
-        var rest = json[at..];
-        if (rest.StartsWith("{}"u8))
+        if (at + 1 < json.Length && Is(json[at], '{') && Is(json[at + 1], '}'))
         {
             at += 2;
             return true;
         }
+        return typeof(T) == typeof(byte) && TryCompactValue(MemoryMarshal.Cast<T, byte>(json), ref at, out text);
+    }
+
+    private static bool TryCompactValue(ReadOnlySpan<byte> json, ref int at, out string text)
+    {
+        text = ChatConvert.EmptyJsonObject;
+        var rest = json[at..];
         int length;
         try
         {
