@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 
 namespace GameData;
@@ -37,7 +36,7 @@ public static partial class GameDataReader
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadScratch scratch, bool retype)
         {
-            _json = json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
+            _json = WithoutByteOrderMark(json);
             _source = source;
             _scratch = scratch;
             _retype = retype;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace GameData;
@@ -25,7 +24,7 @@ public static partial class GameDataReader
         var count = Math.Min(Environment.ProcessorCount, json.Length / MinPieceBytes);
         if (count < 2) return false;
         // Places are counted as the pieces' readers count them: after a byte order mark.
-        var body = json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
+        var body = WithoutByteOrderMark(json);
         var starts = PieceStarts(body, count);
         if (starts.Length < 2) return false;
 

@@ -80,6 +80,10 @@ public static partial class GameDataReader
         GameDataStore.Replace(master, modified, keysBySchema);
     }
 
+    /// <summary>The source without its UTF-8 byte order mark, where it has one.</summary>
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> json) =>
+        json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
+
     /// <summary>Adds the items to the map; the place of the first item whose key is already in it, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FillMaster(ReadOnlySpan<ReadItem> items, Dictionary<string, object?> master)

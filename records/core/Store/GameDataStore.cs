@@ -61,20 +61,18 @@ public static class GameDataStore
         // For an item of the data file the schema's set holds the file's own key string: the entry
         // goes under that string, so each later lookup of the entry compares its key with the
         // string that the master lookup before it has just read, not with another copy elsewhere.
-        ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(dataKeysBySchema, schema, out _);
-        keys ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!keys.TryGetValue(key, out var storedKey))
-        {
-            storedKey = key;
-            keys.Add(key);
-        }
+        var storedKey = AddSchemaKey(dataKeysBySchema, schema, key);
         ModifiedData[storedKey] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
     }
 
-    internal static void AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
+    /// <summary>Adds the key to the schema's set, making the set if needed; the key string the set holds, which may be an earlier copy.</summary>
+    internal static string AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
     {
         ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(keysBySchema, schema, out _);
-        (keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+        keys ??= new HashSet<string>(StringComparer.Ordinal);
+        if (keys.TryGetValue(key, out var stored)) return stored;
+        keys.Add(key);
+        return key;
     }
 
     /// <summary>
