@@ -61,6 +61,32 @@ internal static class Characters
         _ => false,
     };
 
+    /// <summary>
+    /// Whether one of the controls that embed, override or isolate a run of text's direction
+    /// (U+202A to U+202E, U+2066 to U+2069). They make a run show in another order than it is
+    /// stored in, so the filters' results hold none: what a reader sees is then what was matched.
+    /// The direction marks, which never reorder letters, are not among them.
+    /// </summary>
+    public static bool IsDirectionControl(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
+
+    /// <summary>
+    /// Whether the code point at <paramref name="index"/> belongs to the character before it: a
+    /// combining mark or a default-ignorable code point.
+    /// </summary>
+    public static bool IsAttached(ReadOnlySpan<char> text, int index)
+    {
+        char c = text[index];
+        if (c < 0xAD) return false;
+        if (!char.IsHighSurrogate(c) || index + 1 >= text.Length || !char.IsLowSurrogate(text[index + 1]))
+            return IsCombiningMark(c) || IsDefaultIgnorable(c);
+        var rune = new Rune(c, text[index + 1]);
+        return IsCombiningMark(rune) || IsDefaultIgnorable(rune.Value);
+    }
+
+    /// <summary>2 for a surrogate pair at <paramref name="index"/>, otherwise 1.</summary>
+    public static int CodePointLength(ReadOnlySpan<char> text, int index) =>
+        char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
+
     /// <summary>Whether the dot of a domain name: the full stop and the ideographic ones that stand for it.</summary>
     public static bool IsDot(char c) => c is '.' or '\u3002' or '\uFF0E' or '\uFF61';
 

@@ -18,7 +18,9 @@ public abstract class ProfanityFilter
     /// <paramref name="prefix"/> and <paramref name="suffix"/>. Unless <paramref name="markOnly"/>,
     /// each matched character becomes one '*'. Only patterns of <paramref name="sourceNames"/> count
     /// (every source when it is null; a name the filter holds no list for adds nothing).
-    /// Returns <paramref name="text"/> itself when nothing matches.
+    /// The result holds no direction control (embedding, override or isolate), so it shows in the
+    /// order in which it was matched. Returns <paramref name="text"/> itself when nothing matches
+    /// and it holds no such control.
     /// </summary>
     public string ReplaceAll(string text, bool markOnly, string prefix, string suffix, IReadOnlyList<string>? sourceNames = null)
     {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -12,8 +11,8 @@ namespace Pellory.Engine.Profanity;
 /// The scanning form is the compatibility decomposition (NFKD), so that width and compatibility
 /// forms match their plain letters and an accent stands apart from its letter for the word scan
 /// to step over, with conjoining jamo composed back into Hangul syllables, and without
-/// default-ignorable characters (zero-width spaces and joiners, soft hyphens, direction marks,
-/// variation selectors). The scanned characters are the text itself when it is already in that
+/// default-ignorable characters (zero-width spaces and joiners, soft hyphens, direction marks and
+/// controls, variation selectors). The scanned characters are the text itself when it is already in that
 /// form, which is the common case and costs no copy. Otherwise they are built one character (with
 /// its marks and invisible characters) at a time so that every scanned character maps back to the
 /// input characters it came from, and a match stars exactly those.
@@ -28,15 +27,6 @@ internal ref struct ScanText
 
     // The longest decomposition of one UTF-16 unit (U+FDFA gives 18).
     private const int MaxDecompositionLength = 18;
-
-    private const int SyllableBase = 0xAC00;
-    private const int SyllableCount = 11_172;
-    private const int LeadingBase = 0x1100;
-    private const int LeadingCount = 19;
-    private const int VowelBase = 0x1161;
-    private const int VowelCount = 21;
-    private const int TrailingBase = 0x11A7;
-    private const int TrailingCount = 28;
 
     private readonly string _source;
     private char[]? _normalized;
@@ -58,6 +48,9 @@ internal ref struct ScanText
 
     /// <summary>Whether <see cref="Chars"/> holds a combining mark, which the word scan may step over.</summary>
     public bool HasMarks { get; private set; }
+
+    /// <summary>Whether the text holds a direction control, which the scanned characters and the output leave out.</summary>
+    public bool HasDirectionControls { get; private set; }
 
     public static ScanText Create(string text)
     {
@@ -114,24 +107,11 @@ internal ref struct ScanText
 
     /// <summary>
     /// The input with every run of matched characters wrapped in <paramref name="prefix"/> and
-    /// <paramref name="suffix"/>; unless <paramref name="markOnly"/>, each matched character
-    /// (a user-perceived character, so an emoji or a letter with its accent) becomes one '*'.
+    /// <paramref name="suffix"/> and, unless <paramref name="markOnly"/>, starred, and without
+    /// direction controls (see <see cref="FilteredText"/>); the input itself when it needs none of that.
     /// </summary>
-    public readonly string Apply(bool markOnly, string prefix, string suffix)
-    {
-        if (_marks is null) return _source;
-        var marks = _marks.AsSpan(0, _source.Length);
-        var text = _source.AsSpan();
-        int length = 0;
-        for (int i = 0; i < text.Length;)
-        {
-            int runEnd = RunEnd(marks, i);
-            length += marks[i] == 0 ? runEnd - i : prefix.Length + suffix.Length + (markOnly ? runEnd - i : CountCharacters(text[i..runEnd]));
-            i = runEnd;
-        }
-        return string.Create(length, (Source: _source, Marks: _marks, markOnly, prefix, suffix), static (output, state) =>
-            WriteResult(state.Source, state.Marks.AsSpan(0, state.Source.Length), state.markOnly, state.prefix, state.suffix, output));
-    }
+    public readonly string Apply(bool markOnly, string prefix, string suffix) =>
+        _marks is null && !HasDirectionControls ? _source : FilteredText.Create(_source, _marks, markOnly, prefix, suffix, HasDirectionControls);
 
     public void Dispose()
     {
@@ -139,79 +119,6 @@ internal ref struct ScanText
         ReturnTo(ref _sourceStart);
         ReturnTo(ref _sourceEnd);
         ReturnTo(ref _marks);
-    }
-
-    private static void WriteResult(ReadOnlySpan<char> text, ReadOnlySpan<byte> marks, bool markOnly, string prefix, string suffix, Span<char> output)
-    {
-        int at = 0;
-        for (int i = 0; i < text.Length;)
-        {
-            int runEnd = RunEnd(marks, i);
-            var run = text[i..runEnd];
-            if (marks[i] == 0)
-            {
-                run.CopyTo(output[at..]);
-                at += run.Length;
-            }
-            else
-            {
-                prefix.CopyTo(output[at..]);
-                at += prefix.Length;
-                if (markOnly)
-                {
-                    run.CopyTo(output[at..]);
-                    at += run.Length;
-                }
-                else
-                {
-                    int stars = CountCharacters(run);
-                    output.Slice(at, stars).Fill('*');
-                    at += stars;
-                }
-                suffix.CopyTo(output[at..]);
-                at += suffix.Length;
-            }
-            i = runEnd;
-        }
-    }
-
-    private static int RunEnd(ReadOnlySpan<byte> marks, int start)
-    {
-        int length = marks[start] == 0 ? marks[start..].IndexOfAnyExcept((byte)0) : marks[start..].IndexOfAnyExcept((byte)1);
-        return length < 0 ? marks.Length : start + length;
-    }
-
-    private static int CountCharacters(ReadOnlySpan<char> run)
-    {
-        // Printable ASCII and Hangul syllables are one user-perceived character each.
-        if (!run.ContainsAnyExceptInRange(' ', '~') || IsPrintableAsciiOrHangul(run)) return run.Length;
-        int count = 0;
-        while (!run.IsEmpty)
-        {
-            int length = Math.Max(1, StringInfo.GetNextTextElementLength(run));
-            // An invisible character, or a mark cut off from its letter by one, gets no star of its own.
-            if (HasBase(run[..length])) count++;
-            run = run[length..];
-        }
-        return Math.Max(1, count);
-    }
-
-    private static bool HasBase(ReadOnlySpan<char> element)
-    {
-        for (int i = 0; i < element.Length;)
-        {
-            int length = CodePointLength(element, i);
-            if (!IsAttached(element, i)) return true;
-            i += length;
-        }
-        return false;
-    }
-
-    private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)
-    {
-        foreach (char c in run)
-            if (c is not (>= ' ' and <= '~') and not (>= '\uAC00' and <= '\uD7A3')) return false;
-        return true;
     }
 
     /// <summary>
@@ -296,13 +203,13 @@ internal ref struct ScanText
             }
             char c = text[i];
             // The normaliser refuses a broken surrogate pair and U+FFFE; see RefusedForm.
-            if (IsRefusedByNormalizer(text, i, CodePointLength(text, i)))
+            if (IsRefusedByNormalizer(text, i, Characters.CodePointLength(text, i)))
             {
                 copy[i] = RefusedForm(c);
                 changed |= copy[i] != c;
                 continue;
             }
-            if (char.IsSurrogate(c) || IsAttached(text, i) || SingleCharForm(c) is not { Length: 1 } form
+            if (char.IsSurrogate(c) || Characters.IsAttached(text, i) || SingleCharForm(c) is not { Length: 1 } form
                 || Characters.IsCombiningMark(form[0]))
             {
                 ArrayPool<char>.Shared.Return(copy);
@@ -310,9 +217,9 @@ internal ref struct ScanText
             }
             copy[i] = form[0];
             changed |= form[0] != c;
-            hasJamo |= form[0] is >= '\u1100' and <= '\u11FF';
+            hasJamo |= HangulJamo.IsConjoining(form[0]);
         }
-        if (hasJamo && HasComposableJamo(copy.AsSpan(0, text.Length)))
+        if (hasJamo && HangulJamo.HasComposable(copy.AsSpan(0, text.Length)))
         {
             ArrayPool<char>.Shared.Return(copy);
             return false;
@@ -327,27 +234,6 @@ internal ref struct ScanText
             ArrayPool<char>.Shared.Return(copy);
         }
         return true;
-    }
-
-    private static bool HasComposableJamo(ReadOnlySpan<char> chars)
-    {
-        for (int i = 1; i < chars.Length; i++)
-            if (ComposedJamo(chars[i - 1], chars[i]) >= 0) return true;
-        return false;
-    }
-
-    /// <summary>
-    /// The syllable that <paramref name="previous"/> and <paramref name="c"/> make (a leading jamo
-    /// and a vowel, or a syllable without a final and a trailing jamo), or -1.
-    /// </summary>
-    private static int ComposedJamo(int previous, int c)
-    {
-        if (previous - LeadingBase is >= 0 and < LeadingCount && c - VowelBase is >= 0 and < VowelCount)
-            return SyllableBase + ((previous - LeadingBase) * VowelCount + (c - VowelBase)) * TrailingCount;
-        if (previous - SyllableBase is >= 0 and < SyllableCount && (previous - SyllableBase) % TrailingCount == 0
-            && c - TrailingBase is > 0 and < TrailingCount)
-            return previous + (c - TrailingBase);
-        return -1;
     }
 
     private void Normalize()
@@ -383,7 +269,7 @@ internal ref struct ScanText
             // character it gives maps back to all of it, so a match stars its marks and no
             // invisible character is left inside a starred word.
             int end = SegmentEnd(text, start);
-            int baseLength = CodePointLength(text, start);
+            int baseLength = Characters.CodePointLength(text, start);
             int pieceLength = 0;
             bool first = true;
             if (IsRefusedByNormalizer(text, start, baseLength))
@@ -395,7 +281,7 @@ internal ref struct ScanText
             }
             for (int i = start + baseLength; i < end;)
             {
-                int markLength = CodePointLength(text, i);
+                int markLength = Characters.CodePointLength(text, i);
                 if (!IsLeftOut(text, i, markLength))
                 {
                     if (pieceLength == piece.Length)
@@ -415,7 +301,7 @@ internal ref struct ScanText
             start = end;
         }
         if (hasJamo)
-            length = ComposeHangul(length);
+            length = HangulJamo.Compose(_normalized.AsSpan(0, length), _sourceStart, _sourceEnd);
         Chars = _normalized.AsSpan(0, length);
         // Text that was already in scanning form scans as it is, without the map back to the input.
         if (Chars.SequenceEqual(text))
@@ -463,41 +349,10 @@ internal ref struct ScanText
         _sourceEnd.AsSpan(at, count).Fill(end);
         foreach (char c in _normalized.AsSpan(at, count))
         {
-            if (c is >= '\u1100' and <= '\u11FF') hasJamo = true;
+            if (HangulJamo.IsConjoining(c)) hasJamo = true;
             else if (Characters.IsCombiningMark(c)) HasMarks = true;
         }
         return at + count;
-    }
-
-    /// <summary>
-    /// Composes conjoining jamo into Hangul syllables in the scanned characters, as decomposed
-    /// Korean (and compatibility jamo, which decompose to conjoining ones) is written as syllables
-    /// in the lists. A syllable maps back to the input characters of all its jamo. Returns the new length.
-    /// </summary>
-    private int ComposeHangul(int length)
-    {
-        var chars = _normalized.AsSpan(0, length);
-        int written = 0;
-        for (int i = 0; i < chars.Length; i++)
-        {
-            char c = chars[i];
-            if (written > 0)
-            {
-                char previous = chars[written - 1];
-                int composed = ComposedJamo(previous, c);
-                if (composed >= 0)
-                {
-                    chars[written - 1] = (char)composed;
-                    _sourceEnd![written - 1] = _sourceEnd[i];
-                    continue;
-                }
-            }
-            chars[written] = c;
-            _sourceStart![written] = _sourceStart[i];
-            _sourceEnd![written] = _sourceEnd[i];
-            written++;
-        }
-        return written;
     }
 
     /// <summary>
@@ -515,28 +370,17 @@ internal ref struct ScanText
     /// Whether the code point at <paramref name="index"/> is left out of the scanned characters: a
     /// default-ignorable one, or a combining mark outside the basic plane, which the word scan,
     /// going one UTF-16 unit at a time, could not step over as it steps over other marks.
+    /// Every character that is neither plain nor refused is asked here, so this is where a direction
+    /// control is noted.
     /// </summary>
-    private static bool IsLeftOut(ReadOnlySpan<char> text, int index, int length) => length == 1
-        ? Characters.IsDefaultIgnorable(text[index])
-        : Rune.TryCreate(text[index], text[index + 1], out var rune) && (Characters.IsDefaultIgnorable(rune.Value) || Characters.IsCombiningMark(rune));
-
-    /// <summary>
-    /// Whether the code point at <paramref name="index"/> belongs to the character before it: a
-    /// combining mark or a default-ignorable code point.
-    /// </summary>
-    private static bool IsAttached(ReadOnlySpan<char> text, int index)
+    private bool IsLeftOut(ReadOnlySpan<char> text, int index, int length)
     {
-        char c = text[index];
-        if (c < 0xAD) return false;
-        if (!char.IsHighSurrogate(c) || index + 1 >= text.Length || !char.IsLowSurrogate(text[index + 1]))
-            return Characters.IsCombiningMark(c) || Characters.IsDefaultIgnorable(c);
-        var rune = new Rune(c, text[index + 1]);
-        return Characters.IsCombiningMark(rune) || Characters.IsDefaultIgnorable(rune.Value);
+        if (length == 2)
+            return Rune.TryCreate(text[index], text[index + 1], out var rune) && (Characters.IsDefaultIgnorable(rune.Value) || Characters.IsCombiningMark(rune));
+        if (!Characters.IsDefaultIgnorable(text[index])) return false;
+        HasDirectionControls |= Characters.IsDirectionControl(text[index]);
+        return true;
     }
-
-    /// <summary>2 for a surrogate pair at <paramref name="index"/>, otherwise 1.</summary>
-    private static int CodePointLength(ReadOnlySpan<char> text, int index) =>
-        char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
 
     /// <summary>
     /// The end of the run of plain characters (see <see cref="IsPlainlyNormalized"/>) from
@@ -548,7 +392,7 @@ internal ref struct ScanText
         int end = start;
         while (end < text.Length && PlainCharLength(text, end) == 1) end++;
         // No mark or invisible character is plain, so only the character after the run can be one.
-        if (end > start && end < text.Length && IsAttached(text, end)) end--;
+        if (end > start && end < text.Length && Characters.IsAttached(text, end)) end--;
         return end;
     }
 
@@ -590,9 +434,9 @@ internal ref struct ScanText
     /// <summary>End of the segment at <paramref name="start"/>: one code point and the marks and invisible characters after it.</summary>
     private static int SegmentEnd(ReadOnlySpan<char> text, int start)
     {
-        int end = start + CodePointLength(text, start);
-        while (end < text.Length && IsAttached(text, end))
-            end += CodePointLength(text, end);
+        int end = start + Characters.CodePointLength(text, start);
+        while (end < text.Length && Characters.IsAttached(text, end))
+            end += Characters.CodePointLength(text, end);
         return end;
     }
 }

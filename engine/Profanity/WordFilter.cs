@@ -38,11 +38,10 @@ public sealed class WordFilter : ProfanityFilter
         if (oneScan && text.Length > 0)
         {
             ulong sourceMask = Sources.MaskOf(sourceNames);
-            if (sourceMask == 0) return text;
             var scan = ScanText.Create(text);
             try
             {
-                if (!_automaton.Scan(ref scan, sourceMask, wholeWord: false, noteWholeWord: true))
+                if (sourceMask == 0 || !_automaton.Scan(ref scan, sourceMask, wholeWord: false, noteWholeWord: true))
                     return scan.Apply(markOnly, prefix, suffix);
             }
             finally

@@ -16,6 +16,7 @@ public class HiddenWordTests
             ["french"] = ["pédé"],
             ["japanese"] = ["ばか"],
             ["korean"] = ["바보", "멍청이"],
+            ["hebrew"] = ["טיפש"],
         },
         new Dictionary<string, IReadOnlyList<string>> { ["domains"] = ["com", "evil.net"] });
 
@@ -49,6 +50,50 @@ public class HiddenWordTests
     {
         Assert.Equal(("you *****", hiddenBy), (WholeWords.ReplaceAll(text, false, "", ""), hiddenBy));
         Assert.Equal(("you *****", hiddenBy), (Anywhere.ReplaceAll(text, false, "", ""), hiddenBy));
+    }
+
+    // Direction controls make a run show in another order than it is stored in: an override shows
+    // "toidi" as "idiot", and an isolate inside a right-to-left one shows "ot" + "idi" as "idiot".
+    // The filters match the stored order and return the text without the controls, so what a reader
+    // sees is what was matched. Right-to-left letters show in their stored order anyway: Hebrew and
+    // Arabic are matched as written and left as they are, direction marks included.
+    public static TheoryData<string, string, string> ShownInAnotherOrder => new()
+    {
+        { "you \u202Etoidi\u202C", "you toidi", "right-to-left override" },
+        { "you \u202Dtoidi\u202C", "you toidi", "left-to-right override" },
+        { "you \u202Btoidi\u202C", "you toidi", "right-to-left embedding" },
+        { "you \u202Atoidi\u202C", "you toidi", "left-to-right embedding" },
+        { "you \u2067ot\u2066idi\u2069\u2069", "you otidi", "left-to-right isolate in a right-to-left one" },
+        { "you \u2068ot\u2066idi\u2069\u2069", "you otidi", "left-to-right isolate in a first-strong one" },
+        { "you \u202Eidiot", "you *****", "override never closed" },
+        { "you \u2066idiot\u2069 \u2067ok\u2069", "you ***** ok", "isolates round a listed word" },
+        { "go \u202Emoc.live\u202C now", "go moc.live now", "reversed domain" },
+        { "go \u2066evil.com\u2069 now", "go ******** now", "isolated domain" },
+        { "אתה טיפש", "אתה ****", "Hebrew" },
+        { "שלום לכולם\u200F!", "שלום לכולם\u200F!", "Hebrew with a right-to-left mark" },
+        { "مرحبا بكم", "مرحبا بكم", "Arabic" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownInAnotherOrder))]
+    public void TextIsMatchedAndReturnedInTheOrderItIsStored(string text, string expected, string shownBy)
+    {
+        Assert.Equal((expected, shownBy), (Links.ReplaceAll(WholeWords.ReplaceAll(text, false, "", ""), false, "", ""), shownBy));
+        Assert.Equal((expected, shownBy), (Links.ReplaceAll(Anywhere.ReplaceAll(text, false, "", ""), false, "", ""), shownBy));
+    }
+
+    [Fact]
+    public void EveryFilterDropsDirectionControlsAndKeepsPlainRightToLeftTextAsItIs()
+    {
+        const string controls = "a\u202Eb\u202C \u2067c\u2069 \u202A\u202B\u202D\u2068d";
+        const string hebrew = "שלום לכולם";
+        foreach (ProfanityFilter filter in new ProfanityFilter[] { WholeWords, Anywhere, Links })
+        {
+            Assert.Equal("ab c d", filter.ReplaceAll(controls, false, "", ""));
+            Assert.Equal("you [idiot]", filter.ReplaceAll("you [\u202Eidiot\u202C]", markOnly: true, "", ""));
+            Assert.Same(hebrew, filter.ReplaceAll(hebrew, false, "", ""));
+        }
+        Assert.Equal("you <idiot>!", WholeWords.ReplaceAll("you \u202Eidiot\u202C!", markOnly: true, "<", ">"));
     }
 
     [Theory]

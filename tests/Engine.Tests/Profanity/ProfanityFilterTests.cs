@@ -139,6 +139,7 @@ public class ProfanityFilterTests
     [InlineData("damn damned assass", true, "<", ">")]
     [InlineData("e\u0301 바\u200B보야 i\u0301", false, "", "")]
     [InlineData("a clean message", false, "", "")]
+    [InlineData("a \u202Eclean\u202C \u2066damn\u2069", true, "<", ">")]
     [InlineData("", false, "", "")]
     public void BothWordPassesFromOneCallGiveWhatTwoCallsInTurnGive(string text, bool markOnly, string prefix, string suffix)
     {

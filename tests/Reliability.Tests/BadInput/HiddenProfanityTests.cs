@@ -6,8 +6,9 @@ namespace Pellory.Reliability.Tests.BadInput;
 
 /// <summary>
 /// Chat text written to slip a listed word past the chat's filter, or to hold it up: invisible
-/// characters and marks inside a word, decomposed Korean, ideographic dots in a domain, and
-/// messages of nothing but marks or broken surrogate pairs. Runs on the lists shipped beside the engine.
+/// characters and marks inside a word, decomposed Korean, ideographic dots in a domain, direction
+/// controls that show a run in another order than it is stored in, and messages of nothing but
+/// marks or broken surrogate pairs. Runs on the lists shipped beside the engine.
 /// </summary>
 public sealed class HiddenProfanityTests
 {
@@ -28,6 +29,11 @@ public sealed class HiddenProfanityTests
         { "go evil。com", "go ********" },
         { "go evil．com", "go ********" },
         { "go evil｡com", "go ********" },
+        // Shown as "you idiot": the filtered text holds no direction control, so it shows as stored.
+        { "you \u202Etoidi\u202C", "you toidi" },
+        { "you \u2067ot\u2066idi\u2069\u2069", "you otidi" },
+        { "you \u202Didiot\u202C", "you *****" },
+        { "שלום לכולם", "שלום לכולם" },
     };
 
     [Theory]
