@@ -65,7 +65,8 @@ internal static class Characters
     /// Whether one of the controls that embed, override or isolate a run of text's direction
     /// (U+202A to U+202E, U+2066 to U+2069). They make a run show in another order than it is
     /// stored in, so the filters' results hold none: what a reader sees is then what was matched.
-    /// The direction marks, which never reorder letters, are not among them.
+    /// The direction marks, which act as an invisible letter and override no letter's own
+    /// direction, are not among them: right-to-left text uses them to place numbers and punctuation.
     /// </summary>
     public static bool IsDirectionControl(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
 
