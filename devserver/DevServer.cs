@@ -178,7 +178,6 @@ public sealed class DevServer : IAsyncDisposable
         {
             var tooLarge = Reply.TooLarge(_maxRequestBodyBytes);
             LogRefusal(context, tooLarge.Status, tooLarge.Refusal!);
-            context.Response.Headers.Connection = "close";
             await WriteAsync(context, tooLarge.Status, tooLarge.Body).ConfigureAwait(false);
             return null;
         }

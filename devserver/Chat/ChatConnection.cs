@@ -29,8 +29,8 @@ internal sealed class ChatConnection(HttpContext context, WebSocket socket, stri
     public WebSocket Socket { get; } = socket;
 
     /// <summary>
-    /// The name the connection's first broadcast gave, which its later broadcasts on an open channel keep; none before it.
-    /// Only the connection's receive loop touches it.
+    /// The name the connection's first broadcast that went out was sent under, which its later broadcasts on an open channel
+    /// keep; none before it. Only the connection's receive loop touches it.
     /// </summary>
     public string? SpokenName { get; set; }
 

@@ -26,7 +26,7 @@ internal static class ChatEndpoints
     public const string NoLongerMemberReason = "no longer a member of the channel's guild";
 
     /// <summary>Frames longer than this are refused with close code 1009, so a peer cannot fill the server's memory.</summary>
-    private const int MaxFrameBytes = 64 * 1024;
+    private const int MaxFrameBytes = ChatState.MaxMessageFrameBytes;
 
     public static void Map(DevServer server, IEndpointRouteBuilder routes) =>
         routes.MapGet(Path, context => AcceptAsync(server, context));
@@ -135,7 +135,11 @@ internal static class ChatEndpoints
             else if (action.Equals("history", StringComparison.OrdinalIgnoreCase))
                 Answer(connection, HistoryPage.Frame("history", chat, channel, frame.Long("lastItemTime")));
             else if (action.Equals("broadcast", StringComparison.OrdinalIgnoreCase))
-                chat.Publish(channel, connection.Uid, SenderName(server, connection, frame), frame);
+            {
+                var name = SenderName(server, connection, frame);
+                chat.Publish(channel, connection.Uid, name, frame);
+                connection.SpokenName ??= name;
+            }
             else
                 throw new BadRequestException($"unknown action '{action}'");
         }
@@ -147,12 +151,12 @@ internal static class ChatEndpoints
 
     /// <summary>
     /// A member speaks under its guild nickname; anyone else, on an open channel, under the name the connection's first
-    /// broadcast gave, whatever name a later one gives.
+    /// broadcast that went out gave, whatever name a later one gives.
     /// </summary>
     private static string SenderName(DevServer server, ChatConnection connection, JsonElement frame) =>
         server.Guild.IsMemberOfChannel(connection.Uid, connection.Channel)
             ? GuildState.NicknameOf(connection.Uid)
-            : connection.SpokenName ??= frame.Text("name");
+            : connection.SpokenName ?? frame.Text("name");
 
     private static void Answer(ChatConnection connection, string frame) => connection.Post(Encoding.UTF8.GetBytes(frame));
 

@@ -20,8 +20,8 @@ public sealed class ChatState
     public const int MessageLimitLength = 200;
 
     /// <summary>
-    /// The most UTF-8 bytes one stored message takes as its "received" frame, the bound of the frames the chat reads;
-    /// so a page of the history that fits in a client's message always holds at least one message.
+    /// The most UTF-8 bytes one stored message takes as its "received" frame, and the longest frame the chat reads; far
+    /// below a client's message limit, so a page of the history that fits in one always holds at least one message.
     /// </summary>
     public const int MaxMessageFrameBytes = 64 * 1024;
 

@@ -105,14 +105,8 @@ public sealed class BroadcastBoundTests
         rig.RunUntil(() => rig.Server.Chat.History(Channel).Count == 20);
 
         rig.SignIn(Reader);
-        var chat = VntChat.CreateGuildChat("reader", Channel)!;
-        List<ReceiveMessage> heard = [];
-        List<ReceiveHistory> pages = [];
-        List<bool> closes = [];
-        chat.OnMessage += heard.Add;
-        chat.OnHistory += pages.Add;
-        chat.OnClose += closes.Add;
-        chat.Connect();
+        var reader = ClientChat.Connect(rig, "reader", Channel, untilOpen: false);
+        var (chat, heard, pages, closes) = (reader.Chat, reader.Heard, reader.Pages, reader.Closes);
         rig.RunUntil(() => heard.Count > 0 || closes.Count > 0);
         // The enter reply replays its page oldest first, in one frame: all of it is in now.
         Assert.InRange(heard.Count, 1, 19);

@@ -4,7 +4,6 @@ using Pellory.DevServices.Guild;
 using Pellory.Engine.Log;
 using Pellory.Reliability.Tests.Support;
 using Vantor.Chat;
-using Vantor.Chat.Data;
 using Vantor.Guild;
 using Vantor.Guild.Net;
 using static Vantor.Guild.VantorGuild.EnumErrorCode;
@@ -85,9 +84,9 @@ public sealed class MembershipTests
         var channel = GuildState.ChannelOf(guildId);
         rig.SignIn(Member);
         Assert.Equal(SUCCESS, rig.Wait(VantorGuild.JoinGuild(new JoinGuildReq(guildId, Member))).Code);
-        var (member, memberCloses, _) = Open(rig, "멤버", channel);
+        var member = ClientChat.Connect(rig, "멤버", channel);
         rig.SignIn(Leader);
-        var (_, _, leaderHeard) = Open(rig, "리더", channel);
+        var leader = ClientChat.Connect(rig, "리더", channel);
         rig.RunUntil(() => rig.Server.Chat.ConnectionCount(channel) == 2);
 
         if (removal == Removal.Leave) rig.SignIn(Member);
@@ -96,26 +95,14 @@ public sealed class MembershipTests
             : rig.Wait(VantorGuild.BanGuildUser(new BanGuildUserReq(guildId, Member))).Code;
         Assert.Equal(SUCCESS, code);
         // The member sends nothing: the server closes its chat on its own, and the guild hears the notice.
-        rig.RunUntil(() => memberCloses.Count == 1 && leaderHeard.Any(m => m.message_type == noticeType));
+        rig.RunUntil(() => member.Closes.Count == 1 && leader.Heard.Any(m => m.message_type == noticeType));
 
-        Assert.Equal([false], memberCloses);
+        Assert.Equal([false], member.Closes);
         Assert.True(rig.Log.Contains(string.Create(CultureInfo.InvariantCulture, $"[Chat] '{channel}' Connection closed! : 1008"), LogLevel.Information));
-        Assert.Equal(EnumSendResult.ERROR_SOCKET_NOT_OPEN, rig.Wait(member.SendMessage(EnumMessage.MESSAGE, "안녕")));
-        member.Connect();
-        rig.RunUntil(() => memberCloses.Count == 2);
+        Assert.Equal(EnumSendResult.ERROR_SOCKET_NOT_OPEN, rig.Wait(member.Chat.SendMessage(EnumMessage.MESSAGE, "안녕")));
+        member.Chat.Connect();
+        rig.RunUntil(() => member.Closes.Count == 2);
         Assert.Equal(1, rig.Server.Chat.ConnectionCount(channel));
-        Assert.DoesNotContain(leaderHeard, m => m.uid == Member && m.message_type == (int)EnumMessage.MESSAGE);
-    }
-
-    private static (IChat Chat, List<bool> Closes, List<ReceiveMessage> Heard) Open(ServiceRig rig, string nickname, string channel)
-    {
-        var chat = VntChat.CreateGuildChat(nickname, channel) ?? throw new InvalidOperationException("The facade refused a signed-in player.");
-        List<bool> closes = [];
-        List<ReceiveMessage> heard = [];
-        chat.OnClose += closes.Add;
-        chat.OnMessage += heard.Add;
-        chat.Connect();
-        rig.RunUntil(() => chat.SocketState == EnumChatSocketState.OPEN);
-        return (chat, closes, heard);
+        Assert.DoesNotContain(leader.Heard, m => m.uid == Member && m.message_type == (int)EnumMessage.MESSAGE);
     }
 }
