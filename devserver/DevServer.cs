@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -25,16 +26,22 @@ public sealed class DevServer : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Dictionary<Endpoint, FaultSwitch> _faults = Enum.GetValues<Endpoint>().ToDictionary(e => e, _ => new FaultSwitch());
     private readonly BoundedRecords<ReceivedRequest> _received;
+    private readonly int _maxRequestBodyBytes;
+    private readonly Action<string>? _refusalLog;
     private int _disposed;
 
     private DevServer(WebApplication app, DevServerOptions options)
     {
         _app = app;
-        _received = new BoundedRecords<ReceivedRequest>(options.MaxReceivedRecords);
+        _received = new BoundedRecords<ReceivedRequest>(options.MaxReceivedRecords, options.MaxReceivedRecordBytes, r => r.Bytes());
+        _maxRequestBodyBytes = options.MaxRequestBodyBytes;
+        _refusalLog = options.RefusalLog;
         Auth.ServiceToken = options.ServiceToken;
         Analytics = new AnalyticsState(options);
         Chat = new ChatState(options);
         Guild = new GuildState(Auth);
+        // Membership holds for the life of a connection: whoever leaves a guild or is banned from it stops hearing its channel.
+        Guild.MemberRemoved += (uid, channel, reason) => Chat.CloseMember(uid, channel, reason);
     }
 
     public int Port { get; private set; }
@@ -99,8 +106,9 @@ public sealed class DevServer : IAsyncDisposable
     public FaultSwitch Faults(Endpoint endpoint) => _faults[endpoint];
 
     /// <summary>
-    /// The requests of one endpoint as they arrived, faulted or not, oldest first, among the latest
-    /// <see cref="DevServerOptions.MaxReceivedRecords"/> requests of all endpoints.
+    /// The requests of one endpoint as they arrived, faulted or not, oldest first, among the latest requests of all
+    /// endpoints within <see cref="DevServerOptions.MaxReceivedRecords"/> and <see cref="DevServerOptions.MaxReceivedRecordBytes"/>.
+    /// A body longer than <see cref="DevServerOptions.MaxRequestBodyBytes"/> is not read and is kept as the empty text.
     /// </summary>
     public IReadOnlyList<ReceivedRequest> Received(Endpoint endpoint) => _received.Where(r => r.Endpoint == endpoint);
 
@@ -120,6 +128,22 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>Cancelled when the server begins to stop.</summary>
     internal CancellationToken Stopping => _stopping.Token;
 
+    /// <summary>True while <paramref name="uid"/> may hear and speak in <paramref name="channel"/>: an open channel, or its guild's member.</summary>
+    internal bool MayUseChannel(long uid, string channel) => Chat.IsOpenChannel(channel) || Guild.IsMemberOfChannel(uid, channel);
+
+    /// <summary>
+    /// Tells the refusal log one line: "refused", the method, the path, the status and the reason. Any token this server
+    /// issued and the service token are masked, and a long reason is cut, since a reason may quote a header a peer chose.
+    /// </summary>
+    internal void LogRefusal(HttpContext context, int status, string reason)
+    {
+        if (_refusalLog is not { } log) return;
+        const int longestReason = 300;
+        reason = Auth.Redact(reason);
+        if (reason.Length > longestReason) reason = reason[..longestReason] + "…";
+        log($"refused {context.Request.Method} {context.Request.Path} {status.ToString(CultureInfo.InvariantCulture)}: {reason}");
+    }
+
     internal void MapPost(IEndpointRouteBuilder routes, string path, Endpoint endpoint, Func<ReceivedRequest, Reply> handler) =>
         MapPost(routes, path, endpoint, request => Task.FromResult(handler(request)));
 
@@ -136,6 +160,7 @@ public sealed class DevServer : IAsyncDisposable
             {
                 reply = Reply.BadRequest(e.Message);
             }
+            if (reply.Refusal is { } why) LogRefusal(context, reply.Status, why);
             await WriteAsync(context, reply.Status, reply.Body).ConfigureAwait(false);
         });
 
@@ -145,14 +170,17 @@ public sealed class DevServer : IAsyncDisposable
     /// </summary>
     internal async Task<ReceivedRequest?> AdmitAsync(HttpContext context, Endpoint endpoint)
     {
-        string body;
-        using (var reader = new StreamReader(context.Request.Body, Encoding.UTF8))
-        {
-            body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
-        }
+        var body = await ReadBodyAsync(context).ConfigureAwait(false);
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        var request = new ReceivedRequest(endpoint, context.Request.Path.Value ?? "", body, headers);
+        var request = new ReceivedRequest(endpoint, context.Request.Path.Value ?? "", body ?? "", headers);
         _received.Add(request);
+        if (body is null)
+        {
+            var tooLarge = Reply.TooLarge(_maxRequestBodyBytes);
+            LogRefusal(context, tooLarge.Status, tooLarge.Refusal!);
+            await WriteAsync(context, tooLarge.Status, tooLarge.Body).ConfigureAwait(false);
+            return null;
+        }
 
         var fault = _faults[endpoint].Next();
         if (fault.Stall > TimeSpan.Zero)
@@ -170,6 +198,7 @@ public sealed class DevServer : IAsyncDisposable
         }
         if (fault.Status is { } status)
         {
+            if (status >= StatusCodes.Status400BadRequest) LogRefusal(context, status, "the fault switch answers so");
             await WriteAsync(context, status, fault.Body).ConfigureAwait(false);
             return null;
         }
@@ -179,6 +208,38 @@ public sealed class DevServer : IAsyncDisposable
             return null;
         }
         return request;
+    }
+
+    /// <summary>
+    /// The body as UTF-8 text, or none when it is longer than <see cref="DevServerOptions.MaxRequestBodyBytes"/>. The rest of
+    /// a longer body is read and dropped, in constant memory, so that its sender gets the 413 instead of a broken connection;
+    /// past Kestrel's own bound (30 MB) Kestrel ends the read.
+    /// </summary>
+    private async Task<string?> ReadBodyAsync(HttpContext context)
+    {
+        if (context.Request.ContentLength == 0) return "";
+        var limit = _maxRequestBodyBytes;
+        var kept = new ArrayBufferWriter<byte>();
+        var chunk = new byte[16 * 1024];
+        var tooLong = false;
+        try
+        {
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (tooLong) continue;
+                if (kept.WrittenCount + read > limit) tooLong = true;
+                else kept.Write(chunk.AsSpan(0, read));
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            tooLong = true;
+        }
+        if (tooLong) return null;
+        // As a text reader would, a byte order mark in front is not part of the text.
+        var text = kept.WrittenSpan;
+        return Encoding.UTF8.GetString(text.StartsWith(Encoding.UTF8.Preamble) ? text[Encoding.UTF8.Preamble.Length..] : text);
     }
 
     private static async Task WriteAsync(HttpContext context, int status, string body)

@@ -30,6 +30,21 @@ public sealed record DevServerOptions
     /// </summary>
     public int MaxReceivedRecords { get; init; } = 10_000;
 
+    /// <summary>
+    /// How many bytes of each kind of record the server keeps for tests to read, counted as the records' text in memory
+    /// (UTF-16); past it the oldest are forgotten, whatever their count.
+    /// </summary>
+    public long MaxReceivedRecordBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>The longest request body the server reads, in bytes; a longer one is answered 413 and not read.</summary>
+    public int MaxRequestBodyBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// Told one line for each request the server refuses (method, path, status and reason; never a token), from the
+    /// threads that serve the requests; none tells nobody.
+    /// </summary>
+    public Action<string>? RefusalLog { get; init; }
+
     internal void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfNegative(Port);
@@ -39,5 +54,7 @@ public sealed record DevServerOptions
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(HistoryWindow);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxQueuedBytesPerPeer);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxReceivedRecords);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxReceivedRecordBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxRequestBodyBytes);
     }
 }

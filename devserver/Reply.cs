@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Pellory.DevServices;
 
-/// <summary>What an endpoint answers: a status and a JSON body text.</summary>
-internal readonly record struct Reply(int Status, string Body)
+/// <summary>What an endpoint answers: a status, a JSON body text and, for a refusal, why, as the refusal log tells it.</summary>
+internal readonly record struct Reply(int Status, string Body, string? Refusal = null)
 {
     public static Reply Ok(JsonNode body) => new(StatusCodes.Status200OK, body.ToText());
 
@@ -26,8 +26,12 @@ internal readonly record struct Reply(int Status, string Body)
 
     /// <summary>A refusal with its HTTP status, the service's result "code" and an "error" text.</summary>
     public static Reply Refused(int status, int code, string error) =>
-        WithStatus(status, new JsonObject { ["code"] = code, ["error"] = error });
+        WithStatus(status, new JsonObject { ["code"] = code, ["error"] = error }) with { Refusal = error };
 
     /// <summary>A 400 with "code" 400 and an "error" text, for requests the server cannot read.</summary>
     public static Reply BadRequest(string error) => Refused(StatusCodes.Status400BadRequest, StatusCodes.Status400BadRequest, error);
+
+    /// <summary>A 413 with "code" 413, for a body longer than the server reads.</summary>
+    public static Reply TooLarge(int maxBytes) =>
+        Refused(StatusCodes.Status413PayloadTooLarge, StatusCodes.Status413PayloadTooLarge, $"the request body is longer than {maxBytes} bytes");
 }

@@ -5,8 +5,8 @@ using System.Text.Json.Nodes;
 namespace Pellory.DevServices.Analytics;
 
 /// <summary>
-/// What the analytics endpoints received, the newest <see cref="DevServerOptions.MaxReceivedRecords"/> of each kind,
-/// and the settings reply "/spec.php" gives.
+/// What the analytics endpoints received, the newest of each kind within <see cref="DevServerOptions.MaxReceivedRecords"/>
+/// and <see cref="DevServerOptions.MaxReceivedRecordBytes"/>, and the settings reply "/spec.php" gives.
 /// </summary>
 public sealed class AnalyticsState
 {
@@ -22,9 +22,9 @@ public sealed class AnalyticsState
 
     internal AnalyticsState(DevServerOptions options)
     {
-        _events = new BoundedRecords<JsonElement>(options.MaxReceivedRecords);
-        _posts = new BoundedRecords<string>(options.MaxReceivedRecords);
-        _specRequests = new BoundedRecords<string>(options.MaxReceivedRecords);
+        _events = new BoundedRecords<JsonElement>(options.MaxReceivedRecords, options.MaxReceivedRecordBytes, e => RecordBytes.Of(e.GetRawText()));
+        _posts = new BoundedRecords<string>(options.MaxReceivedRecords, options.MaxReceivedRecordBytes, RecordBytes.Of);
+        _specRequests = new BoundedRecords<string>(options.MaxReceivedRecords, options.MaxReceivedRecordBytes, RecordBytes.Of);
     }
 
     /// <summary>The event objects accepted by "/index.php", in arrival order (an array post adds each of its events).</summary>

@@ -12,6 +12,9 @@ public sealed class AuthState
 {
     public const int DefaultAppId = 1234;
 
+    // The first of the three base64url parts, the same in every token this server issues.
+    private static readonly string JwtHeader = Base64Url.EncodeToString("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8);
+
     private readonly Lock _gate = new();
     private readonly Dictionary<string, IssuedToken> _byJwt = new(StringComparer.Ordinal);
     private readonly List<IssuedToken> _issued = [];
@@ -79,13 +82,35 @@ public sealed class AuthState
         }
     }
 
+    /// <summary>
+    /// <paramref name="text"/> with every token of this server's making (its fixed first part and all the token characters
+    /// after it) and the service token replaced by "***", for a line that may quote what a peer sent.
+    /// </summary>
+    public string Redact(string text)
+    {
+        const string mask = "***";
+        var serviceToken = ServiceToken;
+        if (serviceToken.Length > 0) text = text.Replace(serviceToken, mask, StringComparison.Ordinal);
+        var redacted = new StringBuilder(text.Length);
+        var at = 0;
+        for (var start = text.IndexOf(JwtHeader, StringComparison.Ordinal); start >= 0; start = text.IndexOf(JwtHeader, at, StringComparison.Ordinal))
+        {
+            var end = start + JwtHeader.Length;
+            while (end < text.Length && IsTokenChar(text[end])) end++;
+            redacted.Append(text, at, start - at).Append(mask);
+            at = end;
+        }
+        return at == 0 ? text : redacted.Append(text, at, text.Length - at).ToString();
+    }
+
+    private static bool IsTokenChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.';
+
     // Three base64url parts like a signed JWT; the client only carries it, so the "signature" is random bytes
     // that make every token unique and unguessable.
     private static string CreateJwt(long uid)
     {
-        var header = Base64Url.EncodeToString("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8);
         var payload = Base64Url.EncodeToString(Encoding.UTF8.GetBytes($"{{\"uid\":{uid},\"iat\":{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}}}"));
         var signature = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        return $"{header}.{payload}.{signature}";
+        return $"{JwtHeader}.{payload}.{signature}";
     }
 }

@@ -28,6 +28,12 @@ internal sealed class ChatConnection(HttpContext context, WebSocket socket, stri
 
     public WebSocket Socket { get; } = socket;
 
+    /// <summary>
+    /// The name the connection's first broadcast that went out was sent under, which its later broadcasts on an open channel
+    /// keep; none before it. Only the connection's receive loop touches it.
+    /// </summary>
+    public string? SpokenName { get; set; }
+
     /// <summary>Queues one text frame; the task ends when it has been sent, or dropped because the peer is gone or closing.</summary>
     public Task SendAsync(string text) => Enqueue(new Outgoing(Encoding.UTF8.GetBytes(text), null, "", NewDone()));
 

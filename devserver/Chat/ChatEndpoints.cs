@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pellory.DevServices.Guild;
 
 namespace Pellory.DevServices.Chat;
 
@@ -12,36 +14,42 @@ namespace Pellory.DevServices.Chat;
 /// is answered with the channel's recent messages, "broadcast" becomes a "received" frame, sent by the
 /// connection's user whatever "uid" it names, for every connection of the channel, "history" is answered with a
 /// page of older messages, anything unreadable with an "error" frame.
+/// A broadcast goes out under its sender's own name: a member's guild nickname, or on an open channel the name the
+/// connection's first broadcast gave. The membership is checked for every frame: a connection whose user has left
+/// the guild or was banned from it has its frames refused and is closed with 1008.
 /// </summary>
 internal static class ChatEndpoints
 {
     public const string Path = "/chat/guild";
 
+    /// <summary>The close reason of a connection whose user is no longer allowed in its channel.</summary>
+    public const string NoLongerMemberReason = "no longer a member of the channel's guild";
+
     /// <summary>Frames longer than this are refused with close code 1009, so a peer cannot fill the server's memory.</summary>
-    private const int MaxFrameBytes = 64 * 1024;
+    private const int MaxFrameBytes = ChatState.MaxMessageFrameBytes;
 
     public static void Map(DevServer server, IEndpointRouteBuilder routes) =>
-        routes.Map(Path, context => AcceptAsync(server, context));
+        routes.MapGet(Path, context => AcceptAsync(server, context));
 
     private static async Task AcceptAsync(DevServer server, HttpContext context)
     {
         if (await server.AdmitAsync(context, Endpoint.Chat).ConfigureAwait(false) is not { } request) return;
         if (!context.WebSockets.IsWebSocketRequest)
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await RefuseAsync(server, context, StatusCodes.Status400BadRequest, "not a WebSocket handshake").ConfigureAwait(false);
             return;
         }
         var channel = request.Header("channel");
         if (!server.Auth.TryAuthorize(request.Header("Authorization"), out var uid)
             || string.IsNullOrEmpty(channel) || string.IsNullOrEmpty(request.Header("app_id")))
         {
-            await RefuseAsync(context, StatusCodes.Status401Unauthorized, Reply.BearerExpected + ", with the headers \"channel\" and \"app_id\"")
+            await RefuseAsync(server, context, StatusCodes.Status401Unauthorized, Reply.BearerExpected + ", with the headers \"channel\" and \"app_id\"")
                 .ConfigureAwait(false);
             return;
         }
-        if (!server.Chat.IsOpenChannel(channel) && !server.Guild.IsMemberOfChannel(uid, channel))
+        if (!server.MayUseChannel(uid, channel))
         {
-            await RefuseAsync(context, StatusCodes.Status403Forbidden, $"user {uid} is not a member of the guild of channel '{channel}'")
+            await RefuseAsync(server, context, StatusCodes.Status403Forbidden, $"user {uid} is not a member of the guild of channel '{channel}'")
                 .ConfigureAwait(false);
             return;
         }
@@ -49,6 +57,8 @@ internal static class ChatEndpoints
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var connection = new ChatConnection(context, socket, channel, uid, server.Chat.MaxQueuedBytesPerPeer);
         server.Chat.Register(connection);
+        // A leave or ban between the check above and the registration found no connection to close: look again.
+        if (!server.MayUseChannel(uid, channel)) _ = connection.CloseAsync(WebSocketCloseStatus.PolicyViolation, NoLongerMemberReason);
         try
         {
             await ReceiveLoopAsync(server, connection).ConfigureAwait(false);
@@ -64,8 +74,9 @@ internal static class ChatEndpoints
         }
     }
 
-    private static Task RefuseAsync(HttpContext context, int status, string why)
+    private static Task RefuseAsync(DevServer server, HttpContext context, int status, string why)
     {
+        server.LogRefusal(context, status, why);
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
         return context.Response.WriteAsync(why, Encoding.UTF8, context.RequestAborted);
@@ -95,59 +106,65 @@ internal static class ChatEndpoints
             if (!result.EndOfMessage) continue;
 
             if (result.MessageType == WebSocketMessageType.Binary)
-                SendError(connection, "binary frames are not read");
+                SendError(connection, "binary frames are not read", StatusCodes.Status400BadRequest);
             else
-                Handle(server.Chat, connection, Encoding.UTF8.GetString(frame.WrittenSpan));
+                Handle(server, connection, Encoding.UTF8.GetString(frame.WrittenSpan));
             frame.ResetWrittenCount();
         }
     }
 
     // Replies are queued on the connection, never awaited here: a peer that does not read must not hold up its own
     // receive loop, nor anyone else's.
-    private static void Handle(ChatState chat, ChatConnection connection, string text)
+    private static void Handle(DevServer server, ChatConnection connection, string text)
     {
-        chat.RecordFrame(connection.Channel, text);
+        var (chat, channel) = (server.Chat, connection.Channel);
+        chat.RecordFrame(channel, text);
+        if (!server.MayUseChannel(connection.Uid, channel))
+        {
+            // A leave or ban has queued its close already, and then the refusal is not sent either; else it goes, then the close.
+            SendError(connection, $"user {connection.Uid} is no longer a member of the guild of channel '{channel}'", StatusCodes.Status403Forbidden);
+            _ = connection.CloseAsync(WebSocketCloseStatus.PolicyViolation, NoLongerMemberReason);
+            return;
+        }
         try
         {
             var frame = JsonFields.ParseObject(text);
             var action = frame.Text("action");
             if (action.Equals("enter", StringComparison.OrdinalIgnoreCase))
-                Answer(connection, PageFrame("enter", chat, connection.Channel, before: 0));
+                Answer(connection, HistoryPage.Frame("enter", chat, channel, before: 0));
             else if (action.Equals("history", StringComparison.OrdinalIgnoreCase))
-                Answer(connection, PageFrame("history", chat, connection.Channel, frame.Long("lastItemTime")));
+                Answer(connection, HistoryPage.Frame("history", chat, channel, frame.Long("lastItemTime")));
             else if (action.Equals("broadcast", StringComparison.OrdinalIgnoreCase))
-                chat.Publish(connection.Channel, connection.Uid, frame);
+            {
+                var name = SenderName(server, connection, frame);
+                chat.Publish(channel, connection.Uid, name, frame);
+                connection.SpokenName ??= name;
+            }
             else
                 throw new BadRequestException($"unknown action '{action}'");
         }
         catch (BadRequestException e)
         {
-            SendError(connection, e.Message);
+            SendError(connection, e.Message, StatusCodes.Status400BadRequest);
         }
     }
 
+    /// <summary>
+    /// A member speaks under its guild nickname; anyone else, on an open channel, under the name the connection's first
+    /// broadcast that went out gave, whatever name a later one gives.
+    /// </summary>
+    private static string SenderName(DevServer server, ChatConnection connection, JsonElement frame) =>
+        server.Guild.IsMemberOfChannel(connection.Uid, connection.Channel)
+            ? GuildState.NicknameOf(connection.Uid)
+            : connection.SpokenName ?? frame.Text("name");
+
     private static void Answer(ChatConnection connection, string frame) => connection.Post(Encoding.UTF8.GetBytes(frame));
 
-    /// <summary>The enter reply puts the page under "history"; a history reply is the page itself.</summary>
-    private static string PageFrame(string action, ChatState chat, string channel, long before)
-    {
-        var (items, isLastPage, lastItemTime) = chat.Page(channel, before);
-        var page = new JsonObject
-        {
-            ["isLastPage"] = isLastPage,
-            ["lastItemTime"] = lastItemTime,
-            ["items"] = new JsonArray([.. items.Select(m => (JsonNode)m.ToReceivedFrame())]),
-        };
-        if (action == "enter") return new JsonObject { ["action"] = action, ["history"] = page }.ToText();
-        page.Insert(0, "action", action);
-        return page.ToText();
-    }
-
-    private static void SendError(ChatConnection connection, string message) =>
+    private static void SendError(ChatConnection connection, string message, int statusCode) =>
         Answer(connection, new JsonObject
         {
             ["action"] = "error",
-            ["statusCode"] = StatusCodes.Status400BadRequest,
+            ["statusCode"] = statusCode,
             ["message"] = message,
             ["data"] = new JsonObject(),
         }.ToText());

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Pellory.DevServices.Chat;
@@ -16,4 +17,7 @@ public sealed record ChatMessage(long Timestamp, long Uid, string Name, int Mess
         ["message"] = Message,
         ["extra_param"] = JsonNode.Parse(ExtraParam),
     };
+
+    /// <summary>The UTF-8 length of the "received" frame, what the message takes in a page of history.</summary>
+    internal int ReceivedFrameBytes() => Encoding.UTF8.GetByteCount(ToReceivedFrame().ToText());
 }

@@ -16,6 +16,15 @@ public sealed class ChatState
 {
     public const int DefaultPageSize = 20;
 
+    /// <summary>The longest chat message the server stores and sends, in UTF-16 units: what a client may send.</summary>
+    public const int MessageLimitLength = 200;
+
+    /// <summary>
+    /// The most UTF-8 bytes one stored message takes as its "received" frame, and the longest frame the chat reads; far
+    /// below a client's message limit, so a page of the history that fits in one always holds at least one message.
+    /// </summary>
+    public const int MaxMessageFrameBytes = 64 * 1024;
+
     /// <summary>A frame that starts like a message and breaks off, so any JSON reader fails on it.</summary>
     public const string MalformedFrame = "{\"action\":\"received\",\"message\":";
 
@@ -31,7 +40,7 @@ public sealed class ChatState
 
     internal ChatState(DevServerOptions options)
     {
-        _frames = new BoundedRecords<ReceivedFrame>(options.MaxReceivedRecords);
+        _frames = new BoundedRecords<ReceivedFrame>(options.MaxReceivedRecords, options.MaxReceivedRecordBytes, f => RecordBytes.Of(f.Channel) + RecordBytes.Of(f.Text));
         _openChannels = new HashSet<string>(options.OpenChannels, StringComparer.Ordinal);
         _historyWindow = options.HistoryWindow;
         MaxQueuedBytesPerPeer = options.MaxQueuedBytesPerPeer;
@@ -51,7 +60,10 @@ public sealed class ChatState
         }
     }
 
-    /// <summary>The latest text frames received from any connection (up to <see cref="DevServerOptions.MaxReceivedRecords"/>), in arrival order.</summary>
+    /// <summary>
+    /// The latest text frames received from any connection (within <see cref="DevServerOptions.MaxReceivedRecords"/> and
+    /// <see cref="DevServerOptions.MaxReceivedRecordBytes"/>), in arrival order.
+    /// </summary>
     public IReadOnlyList<ReceivedFrame> Frames => _frames.ToArray();
 
     /// <summary>True for a channel that every signed-in user may join (<see cref="DevServerOptions.OpenChannels"/>).</summary>
@@ -63,10 +75,15 @@ public sealed class ChatState
         lock (_gate) return _history.TryGetValue(channel, out var messages) ? [.. messages] : [];
     }
 
-    /// <summary>Adds a message to the channel's history without sending it to anyone, to seed replays and pages.</summary>
+    /// <summary>
+    /// Adds a message to the channel's history without sending it to anyone, to seed replays and pages; any length of
+    /// message, but no more than <see cref="MaxMessageFrameBytes"/> as a frame.
+    /// </summary>
     public ChatMessage AddMessage(string channel, long uid, string name, string message, int messageType = 1, string extraParam = "{}")
     {
         var extra = JsonNode.Parse(extraParam) as JsonObject ?? throw new ArgumentException("extra_param must be a JSON object", nameof(extraParam));
+        if (!FitsAFrame(uid, name, messageType, message, extra))
+            throw new ArgumentException($"the message takes more than {MaxMessageFrameBytes} bytes as a frame", nameof(message));
         return Append(channel, uid, name, messageType, message, extra);
     }
 
@@ -100,6 +117,16 @@ public sealed class ChatState
     /// <summary>Sends <see cref="MalformedFrame"/> to the connections of <paramref name="channel"/> (all when none).</summary>
     public Task SendMalformedFrameAsync(string? channel = null) => SendRawFrameAsync(MalformedFrame, channel);
 
+    /// <summary>
+    /// Closes the connections of <paramref name="uid"/> to <paramref name="channel"/> with 1008 and <paramref name="reason"/>,
+    /// behind what is already queued for them, unless the channel is open to everyone; does not wait.
+    /// </summary>
+    internal void CloseMember(long uid, string channel, string reason)
+    {
+        if (IsOpenChannel(channel)) return;
+        foreach (var connection in Select(channel).Where(c => c.Uid == uid)) _ = connection.CloseAsync(WebSocketCloseStatus.PolicyViolation, reason);
+    }
+
     internal void Register(ChatConnection connection)
     {
         lock (_gate) _connections.Add(connection);
@@ -119,33 +146,44 @@ public sealed class ChatState
     }
 
     /// <summary>
-    /// Reads a message ("name", "message_type", "message", "extra_param"; "uid" only for its kind), stamps and stores it
-    /// as sent by <paramref name="sender"/>, then queues it as a "received" frame for every connection of the channel,
-    /// without waiting for any of them. A member of the wrong kind is a bad request.
+    /// Reads a message ("message_type", "message", "extra_param"; "uid" and "name" only for their kind), stamps and stores
+    /// it as sent by <paramref name="sender"/> under <paramref name="senderName"/>, then queues it as a "received" frame for
+    /// every connection of the channel, without waiting for any of them. A member of the wrong kind, a message longer than
+    /// <see cref="MessageLimitLength"/> or one whose frame would pass <see cref="MaxMessageFrameBytes"/> is a bad request.
     /// </summary>
-    internal void Publish(string channel, long sender, JsonElement record)
+    internal void Publish(string channel, long sender, string senderName, JsonElement record)
     {
         record.Long("uid");
+        record.Text("name");
+        var (messageType, message) = (record.Int("message_type"), record.Text("message"));
+        if (message.Length > MessageLimitLength)
+            throw new BadRequestException($"the message is longer than {MessageLimitLength} UTF-16 units");
         var extra = record.Object("extra_param") is { } given ? JsonNode.Parse(given.GetRawText())!.AsObject() : [];
-        var stored = Append(channel, sender, record.Text("name"), record.Int("message_type"), record.Text("message"), extra);
+        if (!FitsAFrame(sender, senderName, messageType, message, extra))
+            throw new BadRequestException($"the message takes more than {MaxMessageFrameBytes} bytes as a frame");
+        var stored = Append(channel, sender, senderName, messageType, message, extra);
         var frame = Encoding.UTF8.GetBytes(stored.ToReceivedFrame().ToText());
         foreach (var connection in Select(channel)) connection.Post(frame);
     }
 
+    /// <summary>True when the message, stamped with the longest time there is, is no longer than <see cref="MaxMessageFrameBytes"/> as a frame.</summary>
+    private static bool FitsAFrame(long uid, string name, int messageType, string message, JsonObject extraParam) =>
+        new ChatMessage(long.MinValue, uid, name, messageType, message, extraParam.ToText()).ReceivedFrameBytes() <= MaxMessageFrameBytes;
+
     /// <summary>
     /// Up to <see cref="PageSize"/> messages older than <paramref name="before"/> (from the newest when it is 0 or
-    /// less), newest first; whether older ones remain; and the time of the page's oldest message, -1 for none.
+    /// less), newest first, and whether no older ones remain.
     /// </summary>
-    internal (IReadOnlyList<ChatMessage> Items, bool IsLastPage, long LastItemTime) Page(string channel, long before)
+    internal (IReadOnlyList<ChatMessage> Items, bool IsLastPage) Page(string channel, long before)
     {
         lock (_gate)
         {
-            if (!_history.TryGetValue(channel, out var messages)) return ([], true, -1);
+            if (!_history.TryGetValue(channel, out var messages)) return ([], true);
             var end = before <= 0 ? messages.Count : FirstAtOrAfter(messages, before);
             var start = Math.Max(0, end - _pageSize);
             var items = messages.GetRange(start, end - start);
             items.Reverse();
-            return (items, start == 0, items.Count == 0 ? -1 : items[^1].Timestamp);
+            return (items, start == 0);
         }
     }
 

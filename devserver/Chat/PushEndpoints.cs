@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Pellory.DevServices.Guild;
 
 namespace Pellory.DevServices.Chat;
@@ -6,10 +7,10 @@ namespace Pellory.DevServices.Chat;
 /// "{push base}/push/guildNotice": takes a guild notice (the guild service's chat record, "channel_id" naming the
 /// guild's channel), stores it in that channel's history and queues it as a "received" frame for every connection
 /// of the channel before answering {"code":200}. Needs "Authorization" = "Bearer " + an issued token, and the
-/// token's user must be a member of that guild, or be forwarding a notice that a guild operation handed it
-/// (a leave or a join request, whose sender is no longer or not yet a member), unless the channel is an open one;
-/// otherwise 403 with NOT_GUILD_USER.
-/// The notice is stored as sent by the token's user.
+/// token's user must be a member of that guild, unless the channel is an open one, or be forwarding a notice that a
+/// guild operation handed it (a leave or a join request, whose sender is no longer or not yet a member) with every
+/// field as handed out; otherwise 403 with NOT_GUILD_USER.
+/// The notice is stored as sent by the token's user, under that user's nickname.
 /// </summary>
 internal static class PushEndpoints
 {
@@ -22,11 +23,10 @@ internal static class PushEndpoints
         var notice = JsonFields.ParseObject(request.Body);
         var channel = notice.Text("channel_id");
         if (channel.Length == 0) throw new BadRequestException("\"channel_id\" is missing");
-        var subject = notice.Object("extra_param") is { } extra ? extra.Long("memberID") : 0;
-        var handedOut = server.Guild.TakePendingNotice(caller, channel, notice.Int("message_type"), subject);
-        if (!handedOut && !server.Chat.IsOpenChannel(channel) && !server.Guild.IsMemberOfChannel(caller, channel))
+        var handedOut = server.Guild.TakePendingNotice(caller, JsonNode.Parse(request.Body)!);
+        if (!handedOut && !server.MayUseChannel(caller, channel))
             return Reply.Refused(StatusCodes.Status403Forbidden, (int)GuildResultCode.NotGuildUser, $"user {caller} is not a member of the guild of channel '{channel}'");
-        server.Chat.Publish(channel, caller, notice);
+        server.Chat.Publish(channel, caller, GuildState.NicknameOf(caller), notice);
         return Reply.Code(StatusCodes.Status200OK);
     }
 }

@@ -12,6 +12,8 @@ namespace Pellory.DevServices.Guild;
 /// requests; a member bans only a member of a lower grade; only the leader sets grades, never its own.
 /// A refusal answers NOT_EXIST_GUILD, NOT_GUILD_USER (the caller or the target is not a member),
 /// UNAUTHORIZED_GUILD_ACTION (the caller's grade does not allow it) or NOT_EXIST_USER (no such request).
+/// A name or comment longer than <see cref="MaxTextLength"/> is a bad request (400, "code" 400), since the guild
+/// service's codes have none for a bad parameter.
 /// </summary>
 public sealed class GuildState(AuthState auth)
 {
@@ -22,6 +24,12 @@ public sealed class GuildState(AuthState auth)
 
     /// <summary>The guild type that lets users join without a request.</summary>
     public const int OpenType = 0;
+
+    /// <summary>The longest guild name or comment, in UTF-16 units: room for any real guild, and a list of guilds stays small.</summary>
+    public const int MaxTextLength = 1000;
+
+    /// <summary>The close reasons a member's chat connections get when it leaves the guild or is banned from it.</summary>
+    public const string LeftReason = "left the guild", BannedReason = "banned from the guild";
 
     // "join_status" in list and search results.
     private const int NotJoined = 0;
@@ -43,6 +51,9 @@ public sealed class GuildState(AuthState auth)
     // Notices handed to their callers for the push, so a caller who is no longer a member (or not yet one) can deliver
     // the notice of its own leave or join request; oldest first.
     private readonly LinkedList<PendingNotice> _pendingNotices = [];
+
+    /// <summary>Raised, outside the lock, with the user, the guild's channel and the reason, when a member leaves or is banned.</summary>
+    internal event Action<long, string, string>? MemberRemoved;
 
     /// <summary>How many members a guild holds at most.</summary>
     public int MaxMembers
@@ -78,16 +89,17 @@ public sealed class GuildState(AuthState auth)
     }
 
     /// <summary>
-    /// True, once, when a membership operation handed <paramref name="caller"/> this notice for <paramref name="channel"/>:
-    /// the push that forwards it needs no membership, since a leaving or requesting user has none.
+    /// True, once, when a membership operation handed <paramref name="caller"/> this very notice, every field as it was
+    /// handed out (the order of the keys and the escapes of the texts aside): the push that forwards it needs no
+    /// membership, since a leaving or requesting user has none.
     /// </summary>
-    internal bool TakePendingNotice(long caller, string channel, int messageType, long subject)
+    internal bool TakePendingNotice(long caller, JsonNode notice)
     {
         lock (_gate)
         {
             for (var node = _pendingNotices.First; node is not null; node = node.Next)
             {
-                if (node.Value != new PendingNotice(caller, channel, messageType, subject)) continue;
+                if (node.Value.Caller != caller || !JsonNode.DeepEquals(node.Value.Notice, notice)) continue;
                 _pendingNotices.Remove(node);
                 return true;
             }
@@ -129,6 +141,7 @@ public sealed class GuildState(AuthState auth)
 
     internal Reply Create(int uid, int logo, string name, string comment, int type, int minimumLevel)
     {
+        if ((TooLong("name", name) ?? TooLong("comment", comment)) is { } tooLong) return tooLong;
         lock (_gate)
         {
             if (GuildOf(uid) is not null) return Refuse(GuildResultCode.AlreadyJoinedGuildUser);
@@ -142,6 +155,7 @@ public sealed class GuildState(AuthState auth)
 
     internal Reply Modify(int guildId, int uid, int logo, string comment, int type, int minimumLevel)
     {
+        if (TooLong("comment", comment) is { } tooLong) return tooLong;
         lock (_gate)
         {
             if (Manager(guildId, uid, out var guild) is { } refused) return refused;
@@ -173,6 +187,7 @@ public sealed class GuildState(AuthState auth)
     /// <summary>A leaving leader hands the guild to the first co-leader, else to the longest member; the last member closes it.</summary>
     internal Reply Leave(int guildId, int uid)
     {
+        Reply notice;
         lock (_gate)
         {
             if (!_guilds.TryGetValue(guildId, out var guild)) return Refuse(GuildResultCode.NotExistGuild);
@@ -186,13 +201,16 @@ public sealed class GuildState(AuthState auth)
                 var heir = guild.Members.FindIndex(m => m.Role == GuildRole.CoLeader) is var c and >= 0 ? c : 0;
                 guild.Members[heir] = guild.Members[heir] with { Role = GuildRole.Leader };
             }
-            return Notice(guild, uid, uid, LeaveMessage);
+            notice = Notice(guild, uid, uid, LeaveMessage);
         }
+        MemberRemoved?.Invoke(uid, ChannelOf(guildId), LeftReason);
+        return notice;
     }
 
     /// <summary>The request names only the banned user; the one who bans is the owner of the caller's token.</summary>
     internal Reply Ban(int guildId, int caller, int target)
     {
+        Reply notice;
         lock (_gate)
         {
             if (!_guilds.TryGetValue(guildId, out var guild)) return Refuse(GuildResultCode.NotExistGuild);
@@ -203,8 +221,10 @@ public sealed class GuildState(AuthState auth)
             var actorUid = guild.Members[actor].Uid;
             guild.Members.RemoveAt(victim);
             guild.Bans.Add(target);
-            return Notice(guild, actorUid, target, KickMessage);
+            notice = Notice(guild, actorUid, target, KickMessage);
         }
+        MemberRemoved?.Invoke(target, ChannelOf(guildId), BannedReason);
+        return notice;
     }
 
     internal Reply Accept(int guildId, int uid, int target)
@@ -246,7 +266,7 @@ public sealed class GuildState(AuthState auth)
             if (actor < 0 || member < 0) return Refuse(GuildResultCode.NotGuildUser);
             if (guild.Members[actor].Role != GuildRole.Leader || actor == member) return Refuse(GuildResultCode.UnauthorizedGuildAction);
             guild.Members[member] = guild.Members[member] with { Role = role };
-            return Refuse(GuildResultCode.Success);
+            return Reply.Code((int)GuildResultCode.Success);
         }
     }
 
@@ -273,21 +293,19 @@ public sealed class GuildState(AuthState auth)
 
     private Reply Notice(GuildRecord guild, int actor, int subject, int messageType)
     {
-        if (_pendingNotices.Count == MaxPendingNotices) _pendingNotices.RemoveFirst();
-        _pendingNotices.AddLast(new PendingNotice(actor, ChannelOf(guild.Id), messageType, subject));
-        return Data(new JsonObject
+        var notice = new JsonObject
         {
-            ["chat_data"] = new JsonObject
-            {
-                ["app_id"] = auth.AppId.ToString(CultureInfo.InvariantCulture),
-                ["channel_id"] = ChannelOf(guild.Id),
-                ["uid"] = actor,
-                ["name"] = NicknameOf(actor),
-                ["message"] = "",
-                ["message_type"] = messageType,
-                ["extra_param"] = new JsonObject { ["memberID"] = subject, ["memberName"] = NicknameOf(subject) },
-            },
-        });
+            ["app_id"] = auth.AppId.ToString(CultureInfo.InvariantCulture),
+            ["channel_id"] = ChannelOf(guild.Id),
+            ["uid"] = actor,
+            ["name"] = NicknameOf(actor),
+            ["message"] = "",
+            ["message_type"] = messageType,
+            ["extra_param"] = new JsonObject { ["memberID"] = subject, ["memberName"] = NicknameOf(subject) },
+        };
+        if (_pendingNotices.Count == MaxPendingNotices) _pendingNotices.RemoveFirst();
+        _pendingNotices.AddLast(new PendingNotice(actor, notice.DeepClone()));
+        return Data(new JsonObject { ["chat_data"] = notice });
     }
 
     private static JsonObject InfoEntry(GuildRecord guild) => new()
@@ -311,7 +329,27 @@ public sealed class GuildState(AuthState auth)
 
     private static Reply Data(JsonNode data) => Reply.Ok(new JsonObject { ["code"] = (int)GuildResultCode.Success, ["data"] = data });
 
-    internal static Reply Refuse(GuildResultCode code) => Reply.Code((int)code);
+    /// <summary>A refusal in the guild service's way: status 200 and the result code, with its reason for the refusal log.</summary>
+    internal static Reply Refuse(GuildResultCode code) =>
+        Reply.Code((int)code) with { Refusal = $"code {((int)code).ToString(CultureInfo.InvariantCulture)}, {ReasonOf(code)}" };
 
-    private readonly record struct PendingNotice(long Caller, string Channel, int MessageType, long Subject);
+    private static string ReasonOf(GuildResultCode code) => code switch
+    {
+        GuildResultCode.NotExistUser => "no such user or join request",
+        GuildResultCode.NotExistGuild => "no such guild",
+        GuildResultCode.NotGuildUser => "the caller or the target is not a member of the guild",
+        GuildResultCode.UnauthorizedGuildAction => "the caller's grade does not allow it",
+        GuildResultCode.MaxGuildUserCount => "the guild is full",
+        GuildResultCode.AlreadyRequestMessage => "a join request is already waiting",
+        GuildResultCode.BanGuildUser => "the user is banned from the guild",
+        GuildResultCode.AlreadyJoinedGuildUser => "the user is already in a guild",
+        _ => code.ToString(),
+    };
+
+    private static Reply? TooLong(string field, string text) =>
+        text.Length > MaxTextLength
+            ? Reply.BadRequest($"\"{field}\" is longer than {MaxTextLength.ToString(CultureInfo.InvariantCulture)} UTF-16 units")
+            : null;
+
+    private sealed record PendingNotice(long Caller, JsonNode Notice);
 }

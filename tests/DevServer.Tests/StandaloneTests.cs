@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text.Json;
 
 namespace Pellory.DevServices.Tests;
 
@@ -9,6 +11,9 @@ namespace Pellory.DevServices.Tests;
 public class StandaloneTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    // The usage names the command a person types, not the binary's own name.
+    private const string UsageStart = "usage: dotnet run --project devserver -- [--port N]";
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Pellory.DevServices.exe" : "Pellory.DevServices");
 
@@ -20,7 +25,7 @@ public class StandaloneTests
         var (code, output, errors) = await RunToEndAsync(flag);
 
         Assert.Equal(0, code);
-        Assert.StartsWith("usage: Pellory.DevServices [--port N]", output);
+        Assert.StartsWith(UsageStart, output);
         Assert.Contains("SIGTERM", output);
         Assert.Empty(errors);
     }
@@ -40,7 +45,7 @@ public class StandaloneTests
         Assert.Empty(output);
         var lines = errors.Split('\n');
         Assert.Contains(reason, lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("usage: Pellory.DevServices [--port N]", lines[1]);
+        Assert.StartsWith(UsageStart, lines[1]);
     }
 
     [Fact]
@@ -60,21 +65,18 @@ public class StandaloneTests
         Assert.DoesNotContain(" at ", line);
     }
 
+    // A shell gives 128 + the signal's number to a program that SIGINT ended; SIGTERM is the ordinary way to stop a service.
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public async Task ASignalStopsTheServerCleanly(string signal)
+    [InlineData("TERM", 0)]
+    [InlineData("INT", 130)]
+    public async Task ASignalStopsTheServerCleanlyWithItsExitCode(string signal, int exitCode)
     {
         using var server = Start("--port", "0");
         try
         {
-            string? authLine = null;
-            for (var i = 0; i < 10 && await server.StandardOutput.ReadLineAsync().WaitAsync(Patience) is { } line; i++)
-            {
-                if (line.StartsWith("auth ", StringComparison.Ordinal)) authLine = line;
-                if (line.EndsWith("stops the server.", StringComparison.Ordinal)) break;
-            }
-            var authUrl = authLine!.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+            var (port, authUrl) = await ReadBannerAsync(server);
+            Assert.Equal(port, new Uri(authUrl).Port);
+            Assert.NotEqual(0, port);
             using (var http = new HttpClient { Timeout = Patience })
                 Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(authUrl, new StringContent("{}"))).StatusCode);
 
@@ -82,7 +84,7 @@ public class StandaloneTests
                 await kill.WaitForExitAsync().WaitAsync(Patience);
             await server.WaitForExitAsync().WaitAsync(Patience);
 
-            Assert.Equal(0, server.ExitCode);
+            Assert.Equal(exitCode, server.ExitCode);
             Assert.Empty(await server.StandardError.ReadToEndAsync());
             using var probe = new TcpClient();
             await Assert.ThrowsAnyAsync<SocketException>(() => probe.ConnectAsync(new Uri(authUrl).Host, new Uri(authUrl).Port));
@@ -92,6 +94,63 @@ public class StandaloneTests
             if (!server.HasExited) server.Kill();
         }
     }
+
+    [Fact]
+    public async Task EachRefusedRequestIsOneLineOnTheOutputThatNamesItsReasonAndNoToken()
+    {
+        using var server = Start("--port", "0");
+        try
+        {
+            var (port, authUrl) = await ReadBannerAsync(server);
+            using var http = new HttpClient { Timeout = Patience };
+            var signIn = await http.PostAsync(authUrl, new StringContent("""{"token":"","extra_param":{"uid":7}}"""));
+            var jwt = JsonDocument.Parse(await signIn.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("jwt").GetString()!;
+            var baseUrl = $"http://127.0.0.1:{port}";
+
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.PostAsync(authUrl, new StringContent("""{"token":"guess","extra_param":{"uid":7}}"""))).StatusCode);
+            using (var list = new HttpRequestMessage(HttpMethod.Post, baseUrl + "/guild/guildList") { Content = new StringContent("""{"uid":7}""") })
+            {
+                list.Headers.Authorization = new("Bearer", jwt);
+                Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(list)).StatusCode);
+            }
+            // The chat refuses the handshake of a user outside the guild, here with the token itself as the channel.
+            using (var chat = new ClientWebSocket())
+            {
+                chat.Options.SetRequestHeader("Authorization", "Bearer " + jwt);
+                chat.Options.SetRequestHeader("channel", jwt);
+                chat.Options.SetRequestHeader("app_id", "1234");
+                await Assert.ThrowsAsync<WebSocketException>(() => chat.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/chat/guild"), CancellationToken.None));
+            }
+
+            string[] lines = [await ReadLineAsync(server), await ReadLineAsync(server)];
+            Assert.Equal(
+                ["refused POST /auth 401: the service token is not the one this server was started with",
+                 "refused GET /chat/guild 403: user 7 is not a member of the guild of channel '***'"],
+                lines);
+            Assert.All(lines, l => Assert.DoesNotContain(jwt.Split('.')[2], l));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    /// <summary>Reads the lines the server prints on start; gives the port it bound and the sign-in URL.</summary>
+    private static async Task<(int Port, string AuthUrl)> ReadBannerAsync(Process server)
+    {
+        var (port, authUrl) = (-1, "");
+        for (var i = 0; i < 10; i++)
+        {
+            var words = (await ReadLineAsync(server)).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] == "listening") port = int.Parse(words[1].Split(':')[1], CultureInfo.InvariantCulture);
+            if (words[0] == "auth") authUrl = words[1];
+            if (words[^1] == "server.") return (port, authUrl);
+        }
+        throw new InvalidOperationException("the server printed no end of its start lines");
+    }
+
+    private static async Task<string> ReadLineAsync(Process server) =>
+        await server.StandardOutput.ReadLineAsync().WaitAsync(Patience) ?? throw new InvalidOperationException("the server's output ended");
 
     private static Process Start(params string[] arguments)
     {

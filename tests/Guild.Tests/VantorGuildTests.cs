@@ -64,9 +64,12 @@ public sealed class VantorGuildTests : IAsyncLifetime
         Assert.Equal(SUCCESS, host.Wait(VantorGuild.BanGuildUser(new BanGuildUserReq(guildId, 2))).Code);
         AssertNotice(host.Wait(banNotice), actor: Leader, subject: 2, messageType: 54);
 
-        var leaveNotice = chat.ReceiveAsync();
+        // The leader leaves last: its own connection to the channel is closed, and its notice is kept in the channel's history.
+        var leaveClose = chat.ReceiveAsync();
         Assert.Equal(SUCCESS, host.Wait(VantorGuild.LeaveGuild(new LeaveGuildReq(guildId, Leader))).Code);
-        AssertNotice(host.Wait(leaveNotice), actor: Leader, subject: Leader, messageType: 53);
+        Assert.Throws<InvalidOperationException>(() => host.Wait(leaveClose));
+        var left = _server.Chat.History(GuildState.ChannelOf(guildId))[^1];
+        Assert.Equal((Leader, 53, $"{{\"memberID\":{Leader},\"memberName\":\"user{Leader}\"}}"), (left.Uid, left.MessageType, left.ExtraParam));
         Assert.Null(_server.Guild.Find(guildId));
 
         var lines = log.Messages(LogLevel.Information).ToList();

@@ -33,6 +33,22 @@ internal sealed class ChatSocket(ClientWebSocket socket) : IDisposable
         }
     }
 
+    /// <summary>Sends a broadcast frame naming uid 1, with the texts written as JSON strings and the extra object as given.</summary>
+    public Task BroadcastAsync(string message, string name = "n", string extraParam = "{}") =>
+        SendAsync($$"""{"action":"broadcast","message_type":1,"app_id":"1234","uid":1,"name":{{JsonSerializer.Serialize(name)}},"message":{{JsonSerializer.Serialize(message)}},"extra_param":{{extraParam}}}""");
+
+    /// <summary>Reads frames until the server closes the socket; gives the texts that came before the close, at most 100.</summary>
+    public async Task<List<string>> ReadToCloseAsync()
+    {
+        List<string> texts = [];
+        for (var i = 0; i <= 100; i++)
+        {
+            if (await ReceiveTextAsync() is not { } text) return texts;
+            texts.Add(text);
+        }
+        throw new InvalidOperationException("no close among 100 frames");
+    }
+
     /// <summary>The next frame whose "action" is "received", skipping the enter reply and the like.</summary>
     public async Task<JsonElement> ReceiveMessageAsync()
     {

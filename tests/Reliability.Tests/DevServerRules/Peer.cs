@@ -36,10 +36,14 @@ internal sealed class Peer(DevServer server, long uid, string jwt) : IDisposable
     /// <summary>Posts to "/guild/" + <paramref name="operation"/> and gives the reply's "code".</summary>
     public async Task<int> GuildAsync(string operation, string record)
     {
-        var (status, body) = await PostAsync(_http, server.GuildBaseUrl + "/guild/" + operation, record, Jwt);
+        var (status, body) = await PostGuildAsync(operation, record);
         Assert.Equal(200, status);
         return body.GetProperty("code").GetInt32();
     }
+
+    /// <summary>Posts to "/guild/" + <paramref name="operation"/> and gives the status and the reply, whatever they are.</summary>
+    public Task<(int Status, JsonElement Body)> PostGuildAsync(string operation, string record) =>
+        PostAsync(_http, server.GuildBaseUrl + "/guild/" + operation, record, Jwt);
 
     /// <summary>Posts to "/guild/" + <paramref name="operation"/> and gives the notice the reply hands over for the push.</summary>
     public async Task<string> GuildNoticeAsync(string operation, string record)

@@ -23,13 +23,14 @@ public sealed class SlowPeerTests
         using var third = await thirdPeer.OpenChatAsync(Channel);
         await server.Chat.WaitForConnectionsAsync(Channel, 4, TimeSpan.FromSeconds(30));
 
-        // 400 broadcasts of 60 KB, 24 MB in all, far past the slow peer's queue and socket buffers. They go in rounds
-        // that the readers take in full before the next, so an honest reader is never far behind.
+        // 400 broadcasts of 60 KB, 24 MB in all, far past the slow peer's queue and socket buffers; the bulk rides in the
+        // extra object, since a message is at most 200 units. They go in rounds that the readers take in full before the
+        // next, so an honest reader is never far behind.
         var bulk = new string('x', 60_000);
         for (var round = 0; round < Rounds; round++)
         {
             for (var i = 0; i < PerRound; i++)
-                await sender.SendAsync($$$"""{"action":"broadcast","message_type":1,"uid":1,"name":"n","message":"{{{bulk}}}","extra_param":{}}""");
+                await sender.SendAsync($$$"""{"action":"broadcast","message_type":1,"uid":1,"name":"n","message":"m","extra_param":{"bulk":"{{{bulk}}}"}}""");
             foreach (var reader in new[] { sender, listener, third })
                 Assert.Equal(PerRound, await CountReceivedAsync(reader, PerRound));
         }
