@@ -43,7 +43,9 @@ public sealed class WebSocketSettings
     /// main thread. At the bound the socket stops reading, so TCP holds the sender back, and it reads
     /// on once frames have run the waiting messages: nothing is dropped or reordered, and a peer that
     /// sends faster than frames run cannot fill the memory. A single message larger than the bound
-    /// still passes when nothing else waits.
+    /// still passes when nothing else waits. The peer's answer to a ping waits behind its messages, so
+    /// a main thread that stalls for longer than <see cref="KeepAliveTimeout"/> with the bound reached
+    /// loses the connection as any unanswered ping does.
     /// </summary>
     public int MaxQueuedBytes
     {

@@ -180,8 +180,9 @@ public sealed class WebSocketTransport : IDisposable
     private bool IsCurrent(Connection connection) => !_disposed && ReferenceEquals(_connection, connection);
 
     /// <summary>
-    /// What the network, the peer and the socket's own state can throw at the transport: failures it
-    /// reports as events. Anything else is a fault of the code and is left to surface.
+    /// What the network, the peer and the socket's own state can throw at the transport (a disposed
+    /// socket's exception is one of the invalid operations; a bad URL or header value one of the
+    /// arguments): failures it reports as events. Anything else is a fault of the code and is left to surface.
     /// </summary>
     private static bool IsConnectionFailure(Exception e) =>
         e is WebSocketException or HttpRequestException or IOException or OperationCanceledException
