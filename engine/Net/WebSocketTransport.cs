@@ -15,7 +15,9 @@ namespace Pellory.Engine.Net;
 /// Fragmented messages are assembled; one larger than <see cref="MaxMessageBytes"/> closes the socket
 /// with 1009. A transport failure raises <see cref="Error"/> and then <see cref="Closed"/> with 1006;
 /// so do a handshake that outlasts <see cref="ConnectTimeout"/> and a peer that leaves a ping
-/// unanswered for <see cref="KeepAliveTimeout"/>.
+/// unanswered for <see cref="KeepAliveTimeout"/>. A refused handshake's error carries the reason the
+/// server gave in its body. At most <see cref="MaxQueuedBytes"/> of received messages wait for the
+/// main thread; past that the socket reads nothing more until frames have run them.
 /// </summary>
 public sealed class WebSocketTransport : IDisposable
 {
@@ -43,6 +45,7 @@ public sealed class WebSocketTransport : IDisposable
         ConnectTimeout = settings.ConnectTimeout;
         KeepAliveInterval = settings.KeepAliveInterval;
         KeepAliveTimeout = settings.KeepAliveTimeout;
+        MaxQueuedBytes = settings.MaxQueuedBytes;
         if (headers is not null)
             foreach (var (name, value) in headers) SetHeader(name, value);
     }
@@ -58,8 +61,14 @@ public sealed class WebSocketTransport : IDisposable
     /// <summary>How long a ping may go unanswered (see <see cref="WebSocketSettings.KeepAliveTimeout"/>).</summary>
     public TimeSpan KeepAliveTimeout { get; }
 
-    /// <summary>How long a closing handshake may take before the connection is dropped.</summary>
+    /// <summary>How many bytes of received messages may wait for the main thread (see <see cref="WebSocketSettings.MaxQueuedBytes"/>).</summary>
+    public int MaxQueuedBytes { get; }
+
+    /// <summary>How long a closing handshake may take, on the engine's clock, before the connection is dropped.</summary>
     internal TimeSpan CloseHandshakeLimit { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The bytes of received messages that wait for the main thread now.</summary>
+    internal long QueuedBytes => _connection?.QueuedBytes ?? 0;
 
     /// <summary><see cref="WebSocketState.Closed"/> before the first connect; changes as the main thread receives the events.</summary>
     public WebSocketState State { get; private set; } = WebSocketState.Closed;
@@ -78,11 +87,16 @@ public sealed class WebSocketTransport : IDisposable
     /// <summary>The socket closed, with the RFC 6455 close code (1006 when the connection was lost).</summary>
     public event Action<int>? Closed;
 
-    /// <summary>Adds or replaces a handshake header; it takes effect at the next connect.</summary>
+    /// <summary>
+    /// Adds or replaces a handshake header; it takes effect at the next connect. A value with a control
+    /// character is refused: the HTTP client would trim or refuse it, and the header that left would not
+    /// be the one set.
+    /// </summary>
     public void SetHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Any(char.IsControl)) throw new ArgumentException($"The value of the header '{name}' holds a control character.", nameof(value));
         if (!_headers.ContainsKey(name)) _headerOrder.Add(name);
         else _headerOrder[_headerOrder.FindIndex(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase))] = name;
         _headers[name] = value;
@@ -146,9 +160,33 @@ public sealed class WebSocketTransport : IDisposable
     private void Deliver(Connection from, Action<WebSocketTransport> raise) =>
         _mainThread.Post(() =>
         {
-            if (_disposed || !ReferenceEquals(_connection, from)) return;
-            raise(this);
+            if (IsCurrent(from)) raise(this);
         });
+
+    /// <summary>Queues a received text for the main thread, which gives its room in the backlog back once it has run.</summary>
+    private void DeliverText(Connection from, string text, int size) =>
+        _mainThread.Post(() =>
+        {
+            try
+            {
+                if (IsCurrent(from)) TextReceived?.Invoke(text);
+            }
+            finally
+            {
+                from.Backlog.Release(size);
+            }
+        });
+
+    private bool IsCurrent(Connection connection) => !_disposed && ReferenceEquals(_connection, connection);
+
+    /// <summary>
+    /// What the network, the peer and the socket's own state can throw at the transport (a disposed
+    /// socket's exception is one of the invalid operations; a bad URL or header value one of the
+    /// arguments): failures it reports as events. Anything else is a fault of the code and is left to surface.
+    /// </summary>
+    private static bool IsConnectionFailure(Exception e) =>
+        e is WebSocketException or HttpRequestException or IOException or OperationCanceledException
+            or InvalidOperationException or ArgumentException or UriFormatException;
 
     /// <summary>One handshake and what follows it, until the socket closes.</summary>
     private sealed class Connection(WebSocketTransport owner)
@@ -156,6 +194,8 @@ public sealed class WebSocketTransport : IDisposable
         private readonly CancellationTokenSource _abort = new();
         private readonly TaskCompletionSource _received = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int _closeReported;
+        private string _peer = owner.Url;
+        private RefusalReasonHandler? _refusal;
 
         private readonly object _tcpGate = new();
         private Socket? _tcp;
@@ -163,6 +203,11 @@ public sealed class WebSocketTransport : IDisposable
         private HttpMessageInvoker? _handshakeInvoker;
 
         public ClientWebSocket Socket { get; } = new();
+
+        /// <summary>The received messages of this connection that wait for the main thread.</summary>
+        public ReceiveBacklog Backlog { get; } = new(owner.MaxQueuedBytes);
+
+        public long QueuedBytes => Backlog.Bytes;
 
         public async Task RunAsync(Dictionary<string, string> headers, CancellationTokenSource limit, TaskCompletionSource opened)
         {
@@ -193,21 +238,24 @@ public sealed class WebSocketTransport : IDisposable
             {
                 var uri = new Uri(owner.Url, UriKind.Absolute);
                 if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"'{owner.Url}' is not a ws or wss URL.");
+                // Only the host and port name the peer in the engine's own lines: the rest of the URL may carry a credential.
+                _peer = uri.Authority;
                 foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
                 Socket.Options.KeepAliveInterval = owner.KeepAliveInterval;
                 Socket.Options.KeepAliveTimeout = owner.KeepAliveTimeout;
-                _handshakeInvoker = new HttpMessageInvoker(new SocketsHttpHandler { ConnectCallback = OpenTcpAsync, PooledConnectionLifetime = TimeSpan.Zero, UseCookies = false });
+                _refusal = new RefusalReasonHandler(new SocketsHttpHandler { ConnectCallback = OpenTcpAsync, PooledConnectionLifetime = TimeSpan.Zero, UseCookies = false });
+                _handshakeInvoker = new HttpMessageInvoker(_refusal);
                 await Socket.ConnectAsync(uri, _handshakeInvoker, handshake.Token).ConfigureAwait(false);
                 return true;
             }
-            catch (Exception e) when (e is WebSocketException or HttpRequestException or ArgumentException or UriFormatException or OperationCanceledException or IOException or ObjectDisposedException)
+            catch (Exception e) when (IsConnectionFailure(e))
             {
                 DropTcp();
                 // A connect given up by CloseAsync has been reported there; one given up by Dispose is not reported.
                 if (!_abort.IsCancellationRequested)
                     Fail(limit.IsCancellationRequested
                         ? $"The handshake with {owner.Url} did not finish within {owner.ConnectTimeout.TotalSeconds} s."
-                        : e.Message);
+                        : _refusal?.Reason is { } reason ? $"{e.Message} Reason: {reason}" : e.Message);
                 return false;
             }
         }
@@ -216,12 +264,12 @@ public sealed class WebSocketTransport : IDisposable
         {
             try
             {
-                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
+                using var limit = CloseLimit();
                 await Socket.CloseOutputAsync(code, reason, limit.Token).ConfigureAwait(false);
-                var answered = await Task.WhenAny(_received.Task, Task.Delay(owner.CloseHandshakeLimit)).ConfigureAwait(false);
+                var answered = await Task.WhenAny(_received.Task, Task.Delay(owner.CloseHandshakeLimit, owner._time)).ConfigureAwait(false);
                 if (answered == _received.Task) return;
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException or IOException) { }
+            catch (Exception e) when (IsConnectionFailure(e)) { }
             // The peer is gone or never answered the close: end the connection here.
             Abort();
             ReportClosed((int)code);
@@ -297,7 +345,7 @@ public sealed class WebSocketTransport : IDisposable
                     }
                     if (message.WrittenCount + received.Count > MaxMessageBytes)
                     {
-                        EngineLog.Warning($"WebSocket message from {owner.Url} exceeds {MaxMessageBytes} bytes; closing with 1009.");
+                        EngineLog.Warning($"WebSocket message from {_peer} exceeds {MaxMessageBytes} bytes; closing with 1009.");
                         await CloseTooBigAsync().ConfigureAwait(false);
                         return;
                     }
@@ -306,13 +354,15 @@ public sealed class WebSocketTransport : IDisposable
                     // Binary frames carry nothing this transport's users read.
                     if (received.MessageType == WebSocketMessageType.Text)
                     {
-                        var text = Encoding.UTF8.GetString(message.WrittenSpan);
-                        owner.Deliver(this, t => t.TextReceived?.Invoke(text));
+                        // Nothing more is read while the main thread has a full backlog to run.
+                        var size = message.WrittenCount;
+                        await Backlog.TakeAsync(size, _abort.Token).ConfigureAwait(false);
+                        owner.DeliverText(this, Encoding.UTF8.GetString(message.WrittenSpan), size);
                     }
                     message.Clear();
                 }
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+            catch (Exception e) when (IsConnectionFailure(e))
             {
                 if (_abort.IsCancellationRequested) return;
                 Fail(e.Message);
@@ -331,25 +381,28 @@ public sealed class WebSocketTransport : IDisposable
             if (Socket.State != System.Net.WebSockets.WebSocketState.CloseReceived) return;
             try
             {
-                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
+                using var limit = CloseLimit();
                 await Socket.CloseOutputAsync(Socket.CloseStatus ?? WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
+            catch (Exception e) when (IsConnectionFailure(e)) { }
         }
 
         private async Task CloseTooBigAsync()
         {
             try
             {
-                using var limit = new CancellationTokenSource(owner.CloseHandshakeLimit);
+                using var limit = CloseLimit();
                 await Socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", limit.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+            catch (Exception e) when (IsConnectionFailure(e))
             {
                 Socket.Abort();
             }
             ReportClosed(WebSocketCloseCode.MessageTooBig);
         }
+
+        /// <summary>The limit of one closing handshake, on the engine's clock like the connect's.</summary>
+        private CancellationTokenSource CloseLimit() => new(owner.CloseHandshakeLimit, owner._time);
 
         /// <summary>
         /// Reports the failure and then the close with 1006, unless a close was reported first. The close

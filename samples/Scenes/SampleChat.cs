@@ -92,6 +92,7 @@ public sealed class SampleChat : Component, ISceneChat
         chat.OnOpen += OnOpen;
         chat.OnClose += OnClose;
         chat.OnMessage += OnMessage;
+        FailedConnect.LogAsError(chat);
         chat.Connect();
     }
 

@@ -79,6 +79,7 @@ public sealed class TestNative : Component, ISceneChat
             {
                 foreach (var _ in users.channelUsers) { }
             };
+            FailedConnect.LogAsError(chat);
             chat.Connect();
         }
         catch (Exception e)

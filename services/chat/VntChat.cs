@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Pellory.Engine.Log;
 using Vantor.Chat.Feature;
+using Vantor.Network.Feature;
 
 namespace Vantor.Chat;
 
@@ -48,18 +49,25 @@ public static class VntChat
     /// A new, unconnected connection to <paramref name="guildChannel"/> built from the values held
     /// now, or null (with an error line) when the URL, the nickname, the channel, the user or the
     /// application identifier is missing. The caller owns it and calls <see cref="IChat.Connect"/>.
+    /// The channel, the application identifier and the token go into handshake headers, where a
+    /// control character would be trimmed away or refuse the connect: such a value is refused here
+    /// as a missing one is.
     /// </summary>
     public static IChat? CreateGuildChat(string? nickname, string? guildChannel)
     {
-        if (!IsWebSocketUrl(_guildWebSocketUrl)) return Fail("[Chat] WebSocketUrl 오류 : " + _guildWebSocketUrl);
+        // The URL came from the service's options: shown masked and cut, like every text a server sent.
+        if (!IsWebSocketUrl(_guildWebSocketUrl)) return Fail("[Chat] WebSocketUrl 오류 : " + LogExcerpt.Of(_guildWebSocketUrl));
         if (string.IsNullOrEmpty(nickname)) return Fail("[Chat] nickname 오류");
-        if (string.IsNullOrEmpty(guildChannel)) return Fail("[Chat] channel 오류");
+        if (string.IsNullOrEmpty(guildChannel) || HasControlCharacter(guildChannel)) return Fail("[Chat] channel 오류");
         if (_uid == 0) return Fail("[Chat] uid 오류");
-        if (string.IsNullOrEmpty(_appId)) return Fail("[Chat] app id 오류");
+        if (string.IsNullOrEmpty(_appId) || HasControlCharacter(_appId)) return Fail("[Chat] app id 오류");
+        if (HasControlCharacter(_token)) return Fail("[Chat] token 오류");
 
         BadWordFilter.CreateBadWordFilter();
         return new ChatImpl(_appId, _guildWebSocketUrl, _token, guildChannel, _uid, nickname, EnumChannel.GUILD);
     }
+
+    private static bool HasControlCharacter(string? value) => value is not null && value.Any(char.IsControl);
 
     private static bool IsWebSocketUrl([NotNullWhen(true)] string? url) =>
         !string.IsNullOrEmpty(url) && url.StartsWith("ws", StringComparison.Ordinal);

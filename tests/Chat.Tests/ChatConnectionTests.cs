@@ -141,6 +141,27 @@ public sealed class ChatConnectionTests : ChatServerTest
     }
 
     [Fact]
+    public void ARefusedHandshakeReachesTheSocketErrorWithTheServersReason()
+    {
+        using var host = NewHost();
+        // A guild channel the user is no member of.
+        var chat = host.Create(1123, "guild-closed");
+        List<string> errors = [];
+        List<bool> closes = [];
+        chat.OnSocketError += errors.Add;
+        chat.OnClose += closes.Add;
+
+        chat.Connect();
+        host.RunUntil(() => closes.Count == 1);
+
+        var error = Assert.Single(errors);
+        Assert.Contains("'403'", error, StringComparison.Ordinal);
+        Assert.EndsWith(" Reason: user 1123 is not a member of the guild of channel 'guild-closed'", error, StringComparison.Ordinal);
+        Assert.True(host.Log.Contains("[Chat] 'guild-closed' Error! " + error, LogLevel.Information));
+        Assert.Equal([false], closes);
+    }
+
+    [Fact]
     public void TheDayFirstHeaderIsOneOnlyForTheFirstOpenOfAUtcDay()
     {
         using var host = NewHost();

@@ -29,10 +29,18 @@ public sealed class VntChatTests
     [InlineData(Url, "달빛", "guild-7", 0L, "1234", "[Chat] uid 오류")]
     [InlineData(Url, "달빛", "guild-7", 1123L, "", "[Chat] app id 오류")]
     [InlineData(Url, "달빛", "guild-7", 1123L, null, "[Chat] app id 오류")]
-    public void CreateGuildChatStopsAtTheFirstFailedCheckWithItsLine(string? url, string? nickname, string? channel, long uid, string? appId, string line)
+    // What goes into a handshake header holds no control character: the client would trim one away
+    // and join another channel, or refuse the connect only once it starts.
+    [InlineData(Url, "달빛", "1\n", 1123L, "1234", "[Chat] channel 오류")]
+    [InlineData(Url, "달빛", "1\r\nX", 1123L, "1234", "[Chat] channel 오류")]
+    [InlineData(Url, "달빛", "chan\0nel", 1123L, "1234", "[Chat] channel 오류")]
+    [InlineData(Url, "달빛", "\u0085guild", 0L, "", "[Chat] channel 오류")]
+    [InlineData(Url, "달빛", "guild-7", 1123L, "12\t34", "[Chat] app id 오류")]
+    [InlineData(Url, "달빛", "guild-7", 1123L, "1234", "[Chat] token 오류", "jwt\r\nX-Injected: 1")]
+    public void CreateGuildChatStopsAtTheFirstFailedCheckWithItsLine(string? url, string? nickname, string? channel, long uid, string? appId, string line, string? token = "jwt")
     {
         using var host = new ChatHost();
-        SetAll(url, uid, appId);
+        SetAll(url, uid, appId, token);
 
         Assert.Null(VntChat.CreateGuildChat(nickname, channel));
         Assert.Equal([line], host.Log.Messages(LogLevel.Error));

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pellory.Engine.Net;
 
 namespace Pellory.Engine.Tests;
@@ -136,6 +137,92 @@ public class WebSocketTransportTests
 
         Assert.Equal(["error", "close 1006"], recorder.Events);
         Assert.Equal(WebSocketState.Closed, socket.State);
+    }
+
+    [Theory]
+    [InlineData(403)]
+    [InlineData(404)]
+    [InlineData(503)]
+    public async Task ARefusedHandshakeFailsWithItsStatusAndTheReasonTheServerGave(int status)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+        using var socket = new WebSocketTransport($"{server.WsBase}/status/{status}");
+        var recorder = new Recorder(socket);
+        string? description = null;
+        socket.Error += e => description = e;
+
+        engine.RunUntilComplete(socket.ConnectAsync());
+        engine.RunUntil(() => recorder.Has("close"));
+
+        Assert.Equal(["error", "close 1006"], recorder.Events);
+        Assert.Contains($"'{status}'", description, StringComparison.Ordinal);
+        Assert.EndsWith($" Reason: status body {status}", description, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ACloseThePeerNeverAnswersEndsAtTheLimitOnTheEnginesClock()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var clock = new FakeTimeProvider();
+        using var engine = GameEngine.CreateHeadless(clock);
+        // Far longer than the test runs, so only the engine's clock can bring the limit.
+        using var socket = new WebSocketTransport(server.WsBase + "/ws") { CloseHandshakeLimit = TimeSpan.FromHours(1) };
+        var recorder = new Recorder(socket);
+        Open(engine, socket);
+        engine.RunUntilComplete(socket.SendTextAsync("mute"));
+
+        var close = socket.CloseAsync();
+        for (var minute = 0; minute < 59; minute++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(1));
+            engine.RunFrames(1);
+        }
+        Assert.Equal(WebSocketState.Closing, socket.State);
+        Assert.False(recorder.Has("close"));
+        engine.RunUntil(() => close.IsCompleted && recorder.Has("close"), betweenFrames: () => clock.Advance(TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(["open", "close 1000"], recorder.Events);
+        Assert.Equal(WebSocketState.Closed, socket.State);
+    }
+
+    [Fact]
+    public async Task ReceivedMessagesWaitForTheMainThreadOnlyUpToTheBoundAndAllArriveInOrder()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var engine = GameEngine.CreateHeadless();
+        var settings = new WebSocketSettings { MaxQueuedBytes = 512 * 1024 };
+        using var socket = new WebSocketTransport(server.WsBase + "/ws", null, engine.Loop, engine.Time, settings);
+        // No two in a row fit together; the one larger than the bound passes alone.
+        int[] sizes = [400 * 1024, 400 * 1024, 300 * 1024, WebSocketTransport.MaxMessageBytes, 400 * 1024, 200 * 1024];
+        var texts = sizes.Select((size, i) => i + ":" + new string('x', size - 2)).ToArray();
+        List<(string Text, long Queued)> received = [];
+        socket.TextReceived += text => received.Add((text, socket.QueuedBytes));
+        Open(engine, socket);
+
+        engine.RunUntilComplete(Task.WhenAll(texts.Select(socket.SendTextAsync)));
+        engine.RunUntil(() => received.Count == texts.Length);
+
+        Assert.Equal(texts, received.Select(r => r.Text));
+        // Each message waited alone: the next was not taken from the socket until the main thread had run it.
+        Assert.Equal(sizes.Select(s => (long)s), received.Select(r => r.Queued));
+        Assert.Equal(0, socket.QueuedBytes);
+    }
+
+    [Theory]
+    [InlineData("1\n")]
+    [InlineData("1\r\nX")]
+    [InlineData("chan\0nel")]
+    [InlineData("tab\there")]
+    [InlineData("del\u007F")]
+    public void AHeaderValueWithAControlCharacterIsRefused(string value)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        using var socket = new WebSocketTransport("ws://127.0.0.1:1/ws", new Dictionary<string, string> { ["channel"] = "1" });
+
+        Assert.Throws<ArgumentException>(() => socket.SetHeader("channel", value));
+        Assert.Throws<ArgumentException>(() => new WebSocketTransport("ws://127.0.0.1:1/ws", new Dictionary<string, string> { ["channel"] = value }));
+        Assert.Equal([new("channel", "1")], socket.Headers);
     }
 
     [Fact]

@@ -51,6 +51,22 @@ public sealed class TestNativeTests
     }
 
     [Fact]
+    public void ARefusedConnectIsAnErrorWithTheServersReason()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Native);
+        var native = scenes.Get<TestNative>(SampleScenes.Native);
+        // A guild channel, which the test user is no member of.
+        native.channel = "guild-2";
+
+        scenes.Button("Connect").Click();
+        scenes.RunUntil(() => native.Connection?.SocketState == EnumChatSocketState.CLOSED);
+
+        var line = Assert.Single(scenes.Log.Messages(LogLevel.Error), l => l.StartsWith("[Chat] Connecting failed: ", StringComparison.Ordinal));
+        Assert.Contains("'403'", line, StringComparison.Ordinal);
+        Assert.EndsWith("Reason: user 1123 is not a member of the guild of channel 'guild-2'", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ConnectingAgainClosesTheOpenConnectionFirst()
     {
         using var scenes = new HeadlessScenes(SampleScenes.Native);

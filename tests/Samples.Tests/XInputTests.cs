@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pellory.DevServices;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
 using Pellory.Samples.Scenes;
+using Vantor.Auth.Feature;
 
 namespace Pellory.Samples.Tests;
 
@@ -123,6 +125,39 @@ public sealed class XInputTests : IDisposable
         RunUntil(() => panel.ScrollBack == LogPanel.LinesPerWheelStep);
     }
 
+    [WindowFact]
+    public async Task ARefusedConnectIsDrawnRedWithTheServersReason()
+    {
+        // The devserver as it runs standalone: channel "1" belongs to a guild that the sample user is not in.
+        await using var server = await DevServer.StartAsync(new DevServerOptions { ServiceToken = new AuthAsset().Token ?? "" });
+        var config = Directory.CreateDirectory(Path.Combine(_folder, "config")).FullName;
+        LocalServices.WriteAssets(server, config);
+        // The host's run stays on this thread, and ends before the server's disposal is awaited.
+        using (_opened = Open(HostOptions.Parse(["--config", config, "--analytics-host", server.AnalyticsHost]) with { TargetFps = HostOptions.InteractiveFps }))
+            ConnectAndSeeTheRefusalDrawnRed();
+        _opened = null;
+    }
+
+    private void ConnectAndSeeTheRefusalDrawnRed()
+    {
+        var panel = Control<LogPanel>(SampleScenes.LogPanelName);
+        var text = Control<UiText>(SampleScenes.LogPanelName);
+        static bool Red(UiColor c) => c.R > 200 && c.G < 110 && c.B < 110;
+        Click("Authenticate");
+        RunUntil(() => Shown("Connect"));
+        var before = Host.GameWindow.CaptureScreenshot().Count(text.Bounds, Red);
+
+        Click("Connect");
+        var chat = Host.Engine.Scenes.Find(SampleScenes.Chat)!.GetComponent<SampleChat>()!;
+        var reason = $"Reason: user {chat.SampleUserId} is not a member of the guild of channel '{SampleChat.Channel}'";
+        RunUntil(() => panel.Lines.Any(l => l.StartsWith("[Error] [Chat] Connecting failed: ", StringComparison.Ordinal) && l.EndsWith(reason, StringComparison.Ordinal)));
+        RunUntil(() => Shown("Connect"));
+        Host.Engine.RunFrames(2);
+
+        Assert.Contains(panel.Lines, l => l.Contains("'403'", StringComparison.Ordinal) && l.StartsWith("[Error] ", StringComparison.Ordinal));
+        Assert.True(Host.GameWindow.CaptureScreenshot().Count(text.Bounds, Red) > before + 200);
+    }
+
     public void Dispose()
     {
         _opened?.Dispose();
@@ -130,9 +165,11 @@ public sealed class XInputTests : IDisposable
         catch (IOException) { }
     }
 
-    private SampleHost Open()
+    private SampleHost Open() => Open(new HostOptions { TargetFps = HostOptions.InteractiveFps });
+
+    private SampleHost Open(HostOptions options)
     {
-        var host = SampleHost.Start(new HostOptions { TargetFps = HostOptions.InteractiveFps }, dataFolder: Path.Combine(_folder, "data"));
+        var host = SampleHost.Start(options, dataFolder: Path.Combine(_folder, "data"));
         host.Engine.RunFrames(2);
         // Without a window manager the keyboard goes to the window under the pointer: put it over this one.
         _opened = host;

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Pellory.Engine;
 using Pellory.Engine.Net;
@@ -110,7 +108,7 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
         if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
 
-        JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
+        JsonElement? extra = extra_param is null ? null : ChatFrameWriter.ToExtraParam(extra_param);
         await BroadcastInTurn((int)type, BadWordFilter.AsyncFilter(message), extra);
         return EnumSendResult.SUCCESS;
     }
@@ -118,21 +116,21 @@ public sealed class ChatImpl : IChat
     public async Task<EnumSendResult> SendCustomMessage<T>(int type, T extraJsonParam)
     {
         if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
-        await BroadcastInTurn(type, Task.FromResult(""), ChatConvert.ToExtraParam(extraJsonParam));
+        await BroadcastInTurn(type, Task.FromResult(""), ChatFrameWriter.ToExtraParam(extraJsonParam));
         return EnumSendResult.SUCCESS;
     }
 
     public void RequestChannelUser()
     {
         if (SocketState != EnumChatSocketState.OPEN) return;
-        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.ENTER, _appid, _uid)));
+        Observe(_webSocket.SendTextAsync(ChatFrameWriter.MessageToActionParam(EnumAction.ENTER, _appid, _uid)));
     }
 
     public void RequestHistory(long lastMessageTime)
     {
         if (SocketState != EnumChatSocketState.OPEN) return;
         KeyValuePair<string, object?>[] page = [new("channel_id", Channel), new("lastItemTime", lastMessageTime)];
-        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.HISTORY, _appid, _uid, page)));
+        Observe(_webSocket.SendTextAsync(ChatFrameWriter.MessageToActionParam(EnumAction.HISTORY, _appid, _uid, page)));
     }
 
     public void ChangeNickname(string nickname) => _nickname = nickname;
@@ -152,7 +150,7 @@ public sealed class ChatImpl : IChat
         {
             var text = await message;
             await previous;
-            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, text, extra));
+            await _webSocket.SendTextAsync(ChatFrameWriter.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, text, extra));
         }
         finally
         {
@@ -177,10 +175,12 @@ public sealed class ChatImpl : IChat
         OnOpen?.Invoke();
     }
 
+    /// <summary>The description may carry what the server said (a refusal's reason): it is masked and cut before anyone sees it.</summary>
     private void HandleError(string description)
     {
-        TechDebug.Log($"{Tag} '{Channel}' Error! {description}");
-        OnSocketError?.Invoke(description);
+        var shown = LogExcerpt.Of(description);
+        TechDebug.Log($"{Tag} '{Channel}' Error! {shown}");
+        OnSocketError?.Invoke(shown);
     }
 
     private void HandleClose(int code)
@@ -198,85 +198,48 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(text)) return;
         try
         {
-            // Most frames are messages as the service writes them: read from the text itself,
-            // they need no conversion to UTF-8.
-            if (OnMessage is not null && ChatConvert.CompactReceived(text.AsSpan()) is { } received)
+            // A frame is read for its record only when someone listens for it.
+            using var frame = ChatFrameReader.Read(text, readMessage: OnMessage is not null);
+            switch (frame.Action)
             {
-                OnMessage.Invoke(received);
-                return;
+                case EnumAction.INVALID:
+                    TechDebug.LogWarning($"{Tag} invalid type");
+                    break;
+                case EnumAction.RECEIVED:
+                    if (frame.Message is { } message) OnMessage?.Invoke(message);
+                    break;
+                case EnumAction.CONNECTED:
+                    if (OnNewUserConnected is { } connected) connected(ChatFrameReader.ToReceiveConnected(frame.Utf8));
+                    break;
+                case EnumAction.ENTER:
+                    if (OnMessage is not null) ReplayEnter(frame.Utf8);
+                    break;
+                case EnumAction.HISTORY:
+                    if (OnHistory is { } history) history(ChatFrameReader.ToReceiveHistory(frame.Utf8));
+                    break;
+                case EnumAction.ERROR:
+                    if (OnError is { } error) error(ChatFrameReader.ToReceiveError(frame.Utf8));
+                    break;
+                case EnumAction.BROADCAST:
+                case EnumAction.DISCONNECTED:
+                    break;
             }
-            DispatchUtf8(text);
         }
         catch (Exception e)
         {
-            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, e.Message));
+            TechDebug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1}", Tag, LogExcerpt.Of(e.Message)));
         }
     }
 
-    private void DispatchUtf8(string text)
+    /// <summary>
+    /// The messages of an enter reply, oldest first, one event each. A message that cannot be read
+    /// ends the replay there: the older ones have been raised, the newer ones are dropped with the frame.
+    /// </summary>
+    private void ReplayEnter(ReadOnlySpan<byte> frame)
     {
-        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
-        try
-        {
-            Dispatch(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(utf8);
-        }
+        var items = ChatFrameReader.ToEnterItems(frame);
+        for (var i = items.Count - 1; i >= 0; i--) OnMessage?.Invoke(ChatFrameReader.ToReceiveMessage(frame[items[i]]));
     }
-
-    /// <summary>Raises the frame's event; a frame is read only when someone listens for it.</summary>
-    private void Dispatch(ReadOnlySpan<byte> frame)
-    {
-        // Most frames are messages as the service writes them, which need no separate read of their action.
-        if (OnMessage is not null && ChatConvert.CompactReceived(frame) is { } received)
-        {
-            OnMessage.Invoke(received);
-            return;
-        }
-        // The service's own compact frames skip the action's separate read where the frame is read
-        // whole below anyway; every other frame is read whole for its action first.
-        var action = ChatConvert.LeadingAction(frame) is { } leading && IsReadWhole(leading) ? leading : ChatConvert.ParseReceiveType(frame);
-        switch (action)
-        {
-            case EnumAction.INVALID:
-                TechDebug.LogWarning($"{Tag} invalid type");
-                break;
-            case EnumAction.RECEIVED:
-                OnMessage?.Invoke(ChatConvert.ToReceiveMessage(frame));
-                break;
-            case EnumAction.CONNECTED:
-                OnNewUserConnected?.Invoke(ChatConvert.ToReceiveConnected(frame));
-                break;
-            case EnumAction.ENTER:
-                if (OnMessage is null) break;
-                // Oldest first, one event per message. A message that cannot be read ends the replay
-                // there: the older ones have been raised, the newer ones are dropped with the frame.
-                var items = ChatConvert.ToEnterItems(frame);
-                for (var i = items.Count - 1; i >= 0; i--) OnMessage?.Invoke(ChatConvert.ToReceiveMessage(frame[items[i]]));
-                break;
-            case EnumAction.HISTORY:
-                OnHistory?.Invoke(ChatConvert.ToReceiveHistory(frame));
-                break;
-            case EnumAction.ERROR:
-                OnError?.Invoke(ChatConvert.ToReceiveError(frame));
-                break;
-            case EnumAction.BROADCAST:
-            case EnumAction.DISCONNECTED:
-                break;
-        }
-    }
-
-    /// <summary>Whether <see cref="Dispatch"/> reads a frame of this action whole, which it does only for an event someone listens to.</summary>
-    private bool IsReadWhole(EnumAction action) => action switch
-    {
-        EnumAction.RECEIVED or EnumAction.ENTER => OnMessage is not null,
-        EnumAction.CONNECTED => OnNewUserConnected is not null,
-        EnumAction.HISTORY => OnHistory is not null,
-        EnumAction.ERROR => OnError is not null,
-        _ => false,
-    };
 
     /// <summary>Lets a send or close run on without the caller waiting, logging a failure instead of losing it.</summary>
     private static async void Observe(Task task)
@@ -287,7 +250,7 @@ public sealed class ChatImpl : IChat
         }
         catch (Exception e)
         {
-            TechDebug.LogError($"{Tag} {e.Message}");
+            TechDebug.LogError($"{Tag} {LogExcerpt.Of(e.Message)}");
         }
     }
 }

@@ -1,6 +1,7 @@
 using Pellory.Engine.Log;
 using Pellory.Reliability.Tests.Support;
 using Vantor.Chat;
+using Vantor.Network.Feature;
 
 namespace Pellory.Reliability.Tests.BadInput;
 
@@ -52,6 +53,29 @@ public sealed class ChatFrameTests
         chat.OnMessage += m => got.Add(m.message);
         rig.Wait(rig.Server.Chat.SendRawFrameAsync("""{"action":"received","message":"still here"}""", Channel));
         rig.RunUntil(() => got.Contains("still here"));
+    }
+
+    [Fact]
+    public async Task AnUnknownActionThatCarriesATokenIsLoggedMaskedAndCut()
+    {
+        await using var rig = await ServiceRig.StartAsync(openChannels: [Channel]);
+        var auth = rig.SignIn(1123);
+        var chat = VntChat.CreateGuildChat("달빛", Channel)!;
+        chat.Connect();
+        rig.RunUntil(() => chat.SocketState == EnumChatSocketState.OPEN && Received(rig) == 1);
+        var action = "whisper " + auth.JWT + " " + new string('a', 200_000);
+
+        rig.Wait(rig.Server.Chat.SendRawFrameAsync($$"""{"action":"{{action}}"}""", Channel));
+        rig.RunUntil(() => rig.Log.Contains("[Chat] invalid type", LogLevel.Warning));
+
+        const string head = "[Chat] action 타입 없음 : ";
+        var line = Assert.Single(rig.Lines(LogLevel.Error, head));
+        Assert.StartsWith(head + "whisper " + SecretMask.Mask + " aaa", line, StringComparison.Ordinal);
+        Assert.EndsWith($"a... ({action.Length} characters in all)", line, StringComparison.Ordinal);
+        Assert.InRange(line.Length, head.Length + LogExcerpt.MaxChars, head.Length + LogExcerpt.MaxChars + 40);
+        // The frame's own line is cut the same way; the rig checks on disposal that no line shows the token.
+        Assert.All(rig.Log.Messages(), m => Assert.InRange(m.Length, 0, 2 * LogExcerpt.MaxChars));
+        Assert.Equal(EnumChatSocketState.OPEN, chat.SocketState);
     }
 
     private static int Received(ServiceRig rig) => rig.Log.Messages(LogLevel.Information).Count(m => m.Contains("' OnMessageText! ", StringComparison.Ordinal));

@@ -1,12 +1,11 @@
 using System.Text;
-using System.Text.Json;
 using Pellory.Engine.Log;
 using Vantor.Chat.Data;
 using Vantor.Chat.Feature;
 
 namespace Vantor.Chat.Tests;
 
-public sealed class ChatConvertTests
+public sealed class ChatFrameReaderTests
 {
     private static byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
 
@@ -29,7 +28,7 @@ public sealed class ChatConvertTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.Equal(expected, ChatConvert.ParseReceiveType(Json(frame)));
+        Assert.Equal(expected, ChatFrameReader.ParseReceiveType(Json(frame)));
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
@@ -42,7 +41,7 @@ public sealed class ChatConvertTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.Equal(EnumAction.INVALID, ChatConvert.ParseReceiveType(Json(frame)));
+        Assert.Equal(EnumAction.INVALID, ChatFrameReader.ParseReceiveType(Json(frame)));
         Assert.Equal([line], log.Messages(LogLevel.Error));
     }
 
@@ -54,7 +53,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"received""")]
     public void AFrameThatIsNoObjectOrWhoseActionIsNoTextFails(string frame)
     {
-        Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ParseReceiveType(Json(frame)));
     }
 
     [Theory]
@@ -67,14 +66,14 @@ public sealed class ChatConvertTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ParseReceiveType(Json(frame)));
         Assert.Empty(log.Messages());
     }
 
     [Fact]
     public void AReceivedFrameFillsEveryMissingKeyWithItsDefault()
     {
-        var message = ChatConvert.ToReceiveMessage(Json("""{"action":"received"}"""));
+        var message = ChatFrameReader.ToReceiveMessage(Json("""{"action":"received"}"""));
 
         Assert.Equal((0L, 0L, "", -1, "", "{}"), (message.timestamp, message.uid, message.name, message.message_type, message.message, message.extra_param));
         Assert.Equal(EnumMessage.INVALID, message.message_enum_type);
@@ -83,7 +82,7 @@ public sealed class ChatConvertTests
     [Fact]
     public void AReceivedFrameKeepsItsValuesAndRewritesItsExtraCompactly()
     {
-        var message = ChatConvert.ToReceiveMessage(Json("""
+        var message = ChatFrameReader.ToReceiveMessage(Json("""
             { "action": "received", "timestamp": 1766717501000, "uid": 1123, "name": "달빛",
               "message_type": 1, "message": "안녕 🙂", "extra_param": { "gift": [ 1, 2 ], "note": "a \"b\"" } }
             """));
@@ -103,7 +102,7 @@ public sealed class ChatConvertTests
     [InlineData("null")]
     public void ACompactExtraIsKeptAsItIs(string extra)
     {
-        Assert.Equal(extra, ChatConvert.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
+        Assert.Equal(extra, ChatFrameReader.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
     }
 
     [Theory]
@@ -113,7 +112,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"messagE":"no","Name":"x","UID":7}""", "", "", 0L)]
     public void MessageKeysAreMatchedExactlyHoweverTheyAreWritten(string frame, string message, string name, long uid)
     {
-        var read = ChatConvert.ToReceiveMessage(Json(frame));
+        var read = ChatFrameReader.ToReceiveMessage(Json(frame));
 
         Assert.Equal((message, name, uid), (read.message, read.name, read.uid));
     }
@@ -121,7 +120,7 @@ public sealed class ChatConvertTests
     [Fact]
     public void NullNameAndMessageReadAsEmptyText()
     {
-        var message = ChatConvert.ToReceiveMessage(Json("""{"name":null,"message":null}"""));
+        var message = ChatFrameReader.ToReceiveMessage(Json("""{"name":null,"message":null}"""));
 
         Assert.Equal(("", ""), (message.name, message.message));
     }
@@ -152,7 +151,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"uid":9""")]
     public void AValueOfTheWrongKindFailsTheMessage(string item)
     {
-        Assert.ThrowsAny<Exception>(() => ChatConvert.ToReceiveMessage(Json(item)));
+        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ToReceiveMessage(Json(item)));
     }
 
     [Fact]
@@ -160,9 +159,9 @@ public sealed class ChatConvertTests
     {
         var frame = Json("""{"action":"enter","history":{"items":[{"message":"B","timestamp":2},5,null,{"message":"A","timestamp":1}]}}""");
 
-        var items = ChatConvert.ToEnterItems(frame);
+        var items = ChatFrameReader.ToEnterItems(frame);
 
-        Assert.Equal(["B", "A"], items.Select(range => ChatConvert.ToReceiveMessage(frame.AsSpan()[range]).message));
+        Assert.Equal(["B", "A"], items.Select(range => ChatFrameReader.ToReceiveMessage(frame.AsSpan()[range]).message));
     }
 
     [Theory]
@@ -171,13 +170,13 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"enter","history":{"items":[]}}""")]
     public void AnEnterReplayWithoutItemsHoldsNothing(string frame)
     {
-        Assert.Empty(ChatConvert.ToEnterItems(Json(frame)));
+        Assert.Empty(ChatFrameReader.ToEnterItems(Json(frame)));
     }
 
     [Fact]
     public void AHistoryFrameWithoutKeysIsTheLastPageWithNoItems()
     {
-        var history = ChatConvert.ToReceiveHistory(Json("""{"action":"history"}"""));
+        var history = ChatFrameReader.ToReceiveHistory(Json("""{"action":"history"}"""));
 
         Assert.Equal((true, -1L, (ReceiveMessage[]?)null), (history.isLastPage, history.lastItemTime, history.items));
     }
@@ -185,7 +184,7 @@ public sealed class ChatConvertTests
     [Fact]
     public void AHistoryFrameKeepsThePagesOrder()
     {
-        var history = ChatConvert.ToReceiveHistory(Json(
+        var history = ChatFrameReader.ToReceiveHistory(Json(
             """{"action":"history","isLastPage":false,"lastItemTime":17,"items":[{"message":"new","timestamp":18},{"message":"old","timestamp":17}]}"""));
 
         Assert.False(history.isLastPage);
@@ -199,7 +198,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"isLastPage":"yes"}""")]
     public void AHistoryFrameWithABadItemFailsWhole(string frame)
     {
-        Assert.ThrowsAny<Exception>(() => ChatConvert.ToReceiveHistory(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ToReceiveHistory(Json(frame)));
     }
 
     [Theory]
@@ -207,7 +206,7 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"error","statusCode":400,"message":"bad frame","data":{ "at" : 3 }}""", 400, "bad frame", """{"at":3}""")]
     public void AnErrorFrameAndItsDefaults(string frame, int statusCode, string message, string data)
     {
-        var error = ChatConvert.ToReceiveError(Json(frame));
+        var error = ChatFrameReader.ToReceiveError(Json(frame));
 
         Assert.Equal((statusCode, message, data), (error.statusCode, error.message, error.data));
     }
@@ -217,49 +216,6 @@ public sealed class ChatConvertTests
     [InlineData("""{"action":"connected"}""", null)]
     public void AConnectedFrameNamesThePlayer(string frame, string? name)
     {
-        Assert.Equal(name, ChatConvert.ToReceiveConnected(Json(frame)).name);
-    }
-
-    [Fact]
-    public void ActionFramesAreCompactWithTheirKeysInOrder()
-    {
-        Assert.Equal("""{"action":"enter","app_id":"1234","uid":1123}""", ChatConvert.MessageToActionParam(EnumAction.ENTER, "1234", 1123));
-        KeyValuePair<string, object?>[] page = [new("channel_id", "guild-7"), new("lastItemTime", 1766717501000L)];
-        Assert.Equal("""{"action":"history","app_id":"1234","uid":1123,"channel_id":"guild-7","lastItemTime":1766717501000}""",
-            ChatConvert.MessageToActionParam(EnumAction.HISTORY, "1234", 1123, page));
-    }
-
-    [Fact]
-    public void ABroadcastFrameIsCompactWithItsKeysInOrderAndTextUnescaped()
-    {
-        var extra = ChatConvert.ToExtraParam(new Gift { Item = "꽃", Count = 2 });
-
-        Assert.Equal("""{"action":"broadcast","message_type":1,"app_id":"1234","channel_id":"guild-7","uid":1123,"name":"달빛","message":"안녕 \"친구\"","extra_param":{}}""",
-            ChatConvert.MessageToBroadcast(1, "1234", "guild-7", 1123, "달빛", "안녕 \"친구\"", null));
-        Assert.Equal("""{"action":"broadcast","message_type":52,"app_id":"1234","channel_id":"guild-7","uid":1123,"name":"달빛","message":"","extra_param":{"Count":2,"Item":"꽃"}}""",
-            ChatConvert.MessageToBroadcast(52, "1234", "guild-7", 1123, "달빛", "", extra));
-    }
-
-    [Fact]
-    public void AnExtraThatIsNoObjectIsRefused()
-    {
-        Assert.Throws<ArgumentException>(() => ChatConvert.ToExtraParam("text"));
-        Assert.Throws<ArgumentException>(() => ChatConvert.ToExtraParam(new[] { 1, 2 }));
-        Assert.Throws<ArgumentNullException>(() => ChatConvert.ToExtraParam<Gift?>(null));
-    }
-
-    [Fact]
-    public void TheEmptyObjectValues()
-    {
-        Assert.Equal("{}", ChatConvert.EmptyJsonObject);
-        Assert.Equal(JsonValueKind.Object, ChatConvert.JEmptyObject.ValueKind);
-        Assert.Equal("{}", ChatConvert.JEmptyObject.GetRawText());
-    }
-
-    private sealed class Gift
-    {
-        public string Item = "";
-
-        public int Count { get; init; }
+        Assert.Equal(name, ChatFrameReader.ToReceiveConnected(Json(frame)).name);
     }
 }
