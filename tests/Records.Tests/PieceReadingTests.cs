@@ -49,6 +49,8 @@ public sealed class PieceReadingTests
     {
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 7, \"Name\": \"a}, \\\"K1\\\": {\" },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Pos\": { \"x\": 1 }, \"Pos2\": { \"y\": { \"z\": 3 } } },",
+        // A false start whose object reads as an item.
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Pos\": { \"x\": 1 }, \"Pos2\": { \"_gdeSchema\": \"Sample\", \"Count\": 9 } },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\" },\r\n\t\"Pro\\u0062e2\" :\t{\"_gdeSchema\":\"Sample\",\"Count\":2,},",
         "// a comment between items\n\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1 },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1, \"Count\": 2 },",
@@ -90,24 +92,25 @@ public sealed class PieceReadingTests
         }
     }
 
-    public static TheoryData<string, string> Edges => new()
+    /// <summary>Head, ending, and whether a large file that loads is read in pieces (a comment leaves it to the whole-file reader).</summary>
+    public static TheoryData<string, string, bool> Edges => new()
     {
-        { "{\n", "\n}" },
-        { "{\n", "\n}\n\n" },
-        { "{\n", ",\n}" },
-        { "{\n", "\n} x" },
-        { "{\n", "\n}}" },
-        { "{\n", "\n}," },
-        { "{\n", "\n} // end" },
-        { "{\n", "" },
-        { "\uFEFF{\n", "\n}" },
-        { "\uFEFF\uFEFF{\n", "\n}" },
-        { "[\n", "\n]" },
+        { "{\n", "\n}", true },
+        { "{\n", "\n}\n\n", true },
+        { "{\n", ",\n}", true },
+        { "{\n", "\n} x", false },
+        { "{\n", "\n}}", false },
+        { "{\n", "\n},", false },
+        { "{\n", "\n} // end", false },
+        { "{\n", "", false },
+        { "\uFEFF{\n", "\n}", true },
+        { "\uFEFF\uFEFF{\n", "\n}", false },
+        { "[\n", "\n]", false },
     };
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void TheEndsOfALargeFileGiveWhatTheyGiveInASmallOne(string head, string ending)
+    public void TheEndsOfALargeFileGiveWhatTheyGiveInASmallOne(string head, string ending, bool inPieces)
     {
         const string probe = "\"Probe\": { \"_gdeSchema\": \"Sample\" },";
         var small = Outcome(File(SmallFillerCount, 0, probe, ending, head: head));
@@ -117,6 +120,7 @@ public sealed class PieceReadingTests
         if (small.Fault is null)
         {
             Assert.Equal(LargeFillerCount + 2, large.Items.Count);
+            Assert.Equal(inPieces ? Pieces : 1, large.Pieces);
             return;
         }
         Assert.Equal((small.Fault.ItemKey, Problem(small.Fault)), (large.Fault!.ItemKey, Problem(large.Fault)));
@@ -174,16 +178,16 @@ public sealed class PieceReadingTests
     /// <summary>Loads the data file in at most <see cref="Pieces"/> pieces; how many it was read in.</summary>
     private static int Load(string json) => GameDataReader.Load(Encoding.UTF8.GetBytes(json), default, "data", "", Pieces);
 
-    private static (GameDataFormatException? Fault, Dictionary<string, object?> Items) Outcome(string json)
+    private static (GameDataFormatException? Fault, Dictionary<string, object?> Items, int Pieces) Outcome(string json)
     {
         try
         {
-            Load(json);
-            return (null, GameDataStore.masterData!);
+            var pieces = Load(json);
+            return (null, GameDataStore.masterData!, pieces);
         }
         catch (GameDataFormatException e)
         {
-            return (e, []);
+            return (e, [], 0);
         }
     }
 

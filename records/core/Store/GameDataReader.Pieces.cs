@@ -28,12 +28,13 @@ public static partial class GameDataReader
     /// give what reading the file whole gives, for these reasons:
     /// <list type="bullet">
     /// <item>The first piece starts at the file's start and is read by the whole-file reader, so
-    /// where it stops is a real item's key.</item>
+    /// where it stops is a real item's key. A later piece reads item after item as that reader
+    /// does, so when it starts at a real key, it stops at one too.</item>
     /// <item>A later piece is taken only when it starts exactly where the one before stopped. By
     /// induction from the first, every piece taken starts at a real item's key, and the pieces
     /// hold every item once, in file order.</item>
-    /// <item>A piece reads each item as the whole-file reader does, and checks the bytes between
-    /// items as it does: what reads without fault in pieces reads the same whole.</item>
+    /// <item>A piece checks each item, and the bytes between items, as the whole-file reader
+    /// does: what reads without fault in pieces reads the same whole.</item>
     /// <item>A place inside an item that only looks like a start either fails to read, and the
     /// piece tries the next likely start, or gives a piece that does not begin where the one
     /// before stopped.</item>
