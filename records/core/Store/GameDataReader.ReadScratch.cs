@@ -8,6 +8,7 @@ public static partial class GameDataReader
     /// <summary>What one reader reuses while it reads: scratch stacks, and the names and layouts it has met.</summary>
     private sealed class ReadScratch : IDisposable
     {
+        // A name of up to this many bytes is looked up from a copy on the stack.
         private const int MaxStackLength = 64;
         private readonly SharedNames _shared;
         private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
@@ -20,6 +21,7 @@ public static partial class GameDataReader
         {
             _shared = shared;
             _nameLookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
+            // The schema entry's name is then the very constant, which the reader tells by reference.
             _names.Add(GameDataStore.SchemaField, GameDataStore.SchemaField);
         }
 

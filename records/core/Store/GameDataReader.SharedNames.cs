@@ -14,7 +14,6 @@ public static partial class GameDataReader
         private readonly Lock _lock = new();
         private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal)
         {
-            // The schema entry's name is then the very constant, which the reader tells by reference.
             [GameDataStore.SchemaField] = GameDataStore.SchemaField,
         };
         // Layouts by a hash of their names' identities; a list for the rare names that share one.
