@@ -40,6 +40,8 @@ public sealed class LargeLoadTests
     [Theory]
     [InlineData("\"K0\": { \"_gdeSchema\": \"Link\" }", LargeItemCount + 2)]
     [InlineData("\"K5999\": { \"_gdeSchema\": \"Sample\" }", LargeItemCount + 2)]
+    // The repeat comes before the fault in its own item, which the reader meets first.
+    [InlineData("\"K0\": { \"Count\": 1e39 }", LargeItemCount + 2)]
     public void ARepeatedKeyInALargeFileFailsAtItsLineAndLeavesTheStoreAsItWas(string lastLine, int line)
     {
         TestStore.Load("{ 'S1': { '_gdeSchema': 'Sample', 'Count': 1 } }");

@@ -8,15 +8,19 @@ namespace GameData.Tests;
 /// A large data file is read in pieces on several threads, each from a place that looks like the
 /// start of an item. Whatever the bytes, that must give what reading the file whole gives: the
 /// same items, or the same fault at the same place. Each probe is put into a small file, which is
-/// read whole, and into the middle of a large one; the two outcomes are compared.
+/// read whole, and into the middle of a large one; the two outcomes are compared. The files are
+/// read in a set number of pieces, so that pieces are read on a machine with one processor too.
 /// </summary>
 [Collection(StoreCollection.Name)]
 public sealed class PieceReadingTests
 {
-    /// <summary>About 2.5 MB of items: read in pieces wherever the machine has two processors or more.</summary>
+    /// <summary>About 2.5 MB of items: large enough for <see cref="Pieces"/> pieces.</summary>
     private const int LargeFillerCount = 40_000;
 
     private const int SmallFillerCount = 20;
+
+    /// <summary>The pieces a large file is read in: their starts fall near a quarter, a half and three quarters of it.</summary>
+    private const int Pieces = 4;
 
     private static string Filler(int i, bool trap) => trap
         // A field holding an object followed by another looks just like the start of an item.
@@ -25,14 +29,15 @@ public sealed class PieceReadingTests
 
     /// <summary>
     /// The file: fillers K0 to K(count - 1) with <paramref name="probe"/> after the filler at
-    /// <paramref name="probeAt"/>, then "Last" and <paramref name="ending"/>.
+    /// <paramref name="probeAt"/>, then "Last" and <paramref name="ending"/>. Every
+    /// <paramref name="trapEvery"/>th filler, if any, holds a place that looks like an item's start.
     /// </summary>
-    private static string File(int count, int probeAt, string probe, string ending = "\n}", bool traps = false, string head = "{\n")
+    private static string File(int count, int probeAt, string probe, string ending = "\n}", int trapEvery = 0, string head = "{\n")
     {
         var json = new StringBuilder(head, count * 80);
         for (var i = 0; i < count; i++)
         {
-            json.Append(Filler(i, traps && i % 3 == 0));
+            json.Append(Filler(i, trapEvery > 0 && i % trapEvery == 0));
             if (i == probeAt) json.Append(probe).Append('\n');
         }
         return json.Append("\"Last\": { \"_gdeSchema\": \"Link\" }").Append(ending).ToString();
@@ -44,6 +49,8 @@ public sealed class PieceReadingTests
     {
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 7, \"Name\": \"a}, \\\"K1\\\": {\" },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Pos\": { \"x\": 1 }, \"Pos2\": { \"y\": { \"z\": 3 } } },",
+        // A false start whose object reads as an item.
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Pos\": { \"x\": 1 }, \"Pos2\": { \"_gdeSchema\": \"Sample\", \"Count\": 9 } },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\" },\r\n\t\"Pro\\u0062e2\" :\t{\"_gdeSchema\":\"Sample\",\"Count\":2,},",
         "// a comment between items\n\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1 },",
         "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1, \"Count\": 2 },",
@@ -55,6 +62,9 @@ public sealed class PieceReadingTests
         "\"Probe\": [1, 2],",
         "\"Probe\" { \"_gdeSchema\": \"Sample\" },",
         "\"K5\": { \"_gdeSchema\": \"Sample\", \"Count\": 5 },",
+        // A repeat shows only once its object or the whole file has been read, yet comes first.
+        "\"K5\": { \"_gdeSchema\": \"Sample\", \"Count\": 1e39 },",
+        "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Count\": 1, \"Count\": 2, \"Rate\": 1e39 },",
         $"\"Probe\": {{ \"_gdeSchema\": \"Sample\", \"Deep\": {Deep(62)} }},",
         $"\"Probe\": {{ \"_gdeSchema\": \"Sample\", \"Deep\": {Deep(63)} }},",
     };
@@ -82,24 +92,25 @@ public sealed class PieceReadingTests
         }
     }
 
-    public static TheoryData<string, string> Edges => new()
+    /// <summary>Head, ending, and whether a large file that loads is read in pieces (a comment leaves it to the whole-file reader).</summary>
+    public static TheoryData<string, string, bool> Edges => new()
     {
-        { "{\n", "\n}" },
-        { "{\n", "\n}\n\n" },
-        { "{\n", ",\n}" },
-        { "{\n", "\n} x" },
-        { "{\n", "\n}}" },
-        { "{\n", "\n}," },
-        { "{\n", "\n} // end" },
-        { "{\n", "" },
-        { "\uFEFF{\n", "\n}" },
-        { "\uFEFF\uFEFF{\n", "\n}" },
-        { "[\n", "\n]" },
+        { "{\n", "\n}", true },
+        { "{\n", "\n}\n\n", true },
+        { "{\n", ",\n}", true },
+        { "{\n", "\n} x", false },
+        { "{\n", "\n}}", false },
+        { "{\n", "\n},", false },
+        { "{\n", "\n} // end", false },
+        { "{\n", "", false },
+        { "\uFEFF{\n", "\n}", true },
+        { "\uFEFF\uFEFF{\n", "\n}", false },
+        { "[\n", "\n]", false },
     };
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void TheEndsOfALargeFileGiveWhatTheyGiveInASmallOne(string head, string ending)
+    public void TheEndsOfALargeFileGiveWhatTheyGiveInASmallOne(string head, string ending, bool inPieces)
     {
         const string probe = "\"Probe\": { \"_gdeSchema\": \"Sample\" },";
         var small = Outcome(File(SmallFillerCount, 0, probe, ending, head: head));
@@ -109,18 +120,25 @@ public sealed class PieceReadingTests
         if (small.Fault is null)
         {
             Assert.Equal(LargeFillerCount + 2, large.Items.Count);
+            Assert.Equal(inPieces ? Pieces : 1, large.Pieces);
             return;
         }
         Assert.Equal((small.Fault.ItemKey, Problem(small.Fault)), (large.Fault!.ItemKey, Problem(large.Fault)));
     }
 
+    /// <summary>
+    /// A plain file, and one in which a third or all of the items offer a false start (a start
+    /// that fails is followed by the next likely one), is read in pieces, not whole.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void EveryItemOfALargeFileIsReadInOrderWithItsValues(bool traps)
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void EveryItemOfALargeFileIsReadInPiecesInOrderWithItsValues(int trapEvery)
     {
-        GameDataReader.LoadText(File(LargeFillerCount, -1, "", traps: traps));
+        var pieces = Load(File(LargeFillerCount, -1, "", trapEvery: trapEvery));
 
+        Assert.Equal(Pieces, pieces);
         Assert.Equal([.. Enumerable.Range(0, LargeFillerCount).Select(i => $"K{i}"), "Last"], GameDataStore.masterData!.Keys);
         Assert.Equal(LargeFillerCount, GameDataStore.dataKeysBySchema["Sample"].Count);
         foreach (var i in new[] { 0, 1, 2, 3, 12_345, 20_000, LargeFillerCount - 1 })
@@ -128,8 +146,23 @@ public sealed class PieceReadingTests
             var record = new SampleRecord($"K{i}");
             Assert.Equal((i, $"n{i}"), (record.Count, record.Name));
             Assert.True(GameDataStore.Get($"K{i}", out var item));
-            if (traps && i % 3 == 0) Assert.Equal(i, ((IReadOnlyDictionary<string, object?>)item!["Pos"]!)["x"]);
+            if (trapEvery > 0 && i % trapEvery == 0) Assert.Equal(i, ((IReadOnlyDictionary<string, object?>)item!["Pos"]!)["x"]);
             else Assert.Equal(["a", "b"], record.Tags!);
+        }
+    }
+
+    /// <summary>The items of every piece share the load's one string of each field name.</summary>
+    [Fact]
+    public void ItemsInDifferentPiecesShareTheirFieldNames()
+    {
+        Assert.Equal(Pieces, Load(File(LargeFillerCount, -1, "")));
+
+        var first = ((MasterDictionary)GameDataStore.masterData!["K0"]!).Keys.ToArray();
+        foreach (var i in new[] { LargeFillerCount / 2, LargeFillerCount - 1 })
+        {
+            var names = ((MasterDictionary)GameDataStore.masterData[$"K{i}"]!).Keys.ToArray();
+            Assert.Equal(first.Length, names.Length);
+            for (var n = 0; n < names.Length; n++) Assert.Same(first[n], names[n]);
         }
     }
 
@@ -137,21 +170,24 @@ public sealed class PieceReadingTests
     public void AVector2ListOfALargeFileIsReadLikeAnyOther()
     {
         const string probe = "\"Probe\": { \"_gdeSchema\": \"Sample\", \"Points\": [{ \"x\": 1, \"y\": 2 }, { \"y\": 4, \"x\": 3 }] },";
-        GameDataReader.LoadText(File(LargeFillerCount, LargeFillerCount / 2, probe));
+        Load(File(LargeFillerCount, LargeFillerCount / 2, probe));
 
         Assert.Equal([new Vector2(1, 2), new Vector2(3, 4)], new SampleRecord("Probe").Points!);
     }
 
-    private static (GameDataFormatException? Fault, Dictionary<string, object?> Items) Outcome(string json)
+    /// <summary>Loads the data file in at most <see cref="Pieces"/> pieces; how many it was read in.</summary>
+    private static int Load(string json) => GameDataReader.Load(Encoding.UTF8.GetBytes(json), default, "data", "", Pieces);
+
+    private static (GameDataFormatException? Fault, Dictionary<string, object?> Items, int Pieces) Outcome(string json)
     {
         try
         {
-            GameDataReader.LoadText(json);
-            return (null, GameDataStore.masterData!);
+            var pieces = Load(json);
+            return (null, GameDataStore.masterData!, pieces);
         }
         catch (GameDataFormatException e)
         {
-            return (e, []);
+            return (e, [], 0);
         }
     }
 

@@ -6,7 +6,6 @@ namespace GameData;
 
 public static partial class GameDataReader
 {
-
     /// <summary>Reads one source's items in order, each as a dictionary; the first fault throws.</summary>
     private ref struct ItemFileReader
     {
@@ -22,6 +21,7 @@ public static partial class GameDataReader
         private readonly bool _retype;
         private Utf8JsonReader _reader;
         private string? _itemKey;
+        private int _itemKeyStart;
         // The schema text of the item being read, noted as its entry is read.
         private string? _itemSchema;
         private bool _skipsComments;
@@ -33,6 +33,9 @@ public static partial class GameDataReader
         // and notes where that key starts.
         private long _limit = long.MaxValue;
         private int _stoppedAt;
+        // Where this reader's items and open objects' entries start on the scratch stacks.
+        private int _firstItem;
+        private readonly int _firstField;
 
         public ItemFileReader(ReadOnlySpan<byte> json, string source, ReadScratch scratch, bool retype)
         {
@@ -41,6 +44,7 @@ public static partial class GameDataReader
             _scratch = scratch;
             _retype = retype;
             _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: false));
+            _firstField = scratch.Fields.Count;
         }
 
         private static JsonReaderOptions ReaderOptions(bool skipComments) => new()
@@ -55,7 +59,12 @@ public static partial class GameDataReader
         private readonly int Depth => _reader.CurrentDepth + _depthOffset;
 
         /// <summary>The fault for an item key that the source has already given, placed at the key.</summary>
-        public readonly GameDataFormatException RepeatedKey(in ReadItem item) => Fault("the item key appears twice", item.KeyStart, item.Key);
+        public readonly GameDataFormatException RepeatedKey(in ReadItem item) => RepeatedKey(item.Key, item.KeyStart);
+
+        private readonly GameDataFormatException RepeatedKey(string key, long at) => Fault("the item key appears twice", at, key);
+
+        /// <summary>The fault for a name that its object has already given, placed at the name.</summary>
+        private readonly GameDataFormatException RepeatedField(string name, long at) => Fault($"the field \"{name}\" appears twice", at);
 
         /// <summary>Every item of the source, in file order, on the scratch stack of items; valid until the next push.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -64,7 +73,7 @@ public static partial class GameDataReader
             // One call per item keeps the per-item work in a method that is called often enough
             // to be fully optimised early, while this once-a-load loop is compiled optimised at once.
             var items = _scratch.Items;
-            var first = items.Count;
+            var first = _firstItem = items.Count;
             try
             {
                 while (TryReadItem(out var item)) items.Push(item);
@@ -75,6 +84,7 @@ public static partial class GameDataReader
                 // look for them. A source that is no JSON without them is read again with them
                 // skipped, which also gives a malformed source its fault.
                 items.Truncate(first);
+                _scratch.Fields.Truncate(_firstField);
                 _skipsComments = true;
                 _itemKey = null;
                 _reader = new Utf8JsonReader(_json, ReaderOptions(skipComments: true));
@@ -84,17 +94,18 @@ public static partial class GameDataReader
         }
 
         /// <summary>
-        /// Reads onto the scratch stack the items of the source's first piece: from its start up to the first item whose key
-        /// starts at <paramref name="limit"/> or later, where <paramref name="stop"/> is; or the
-        /// source's end, when the items end first.
+        /// Reads onto the scratch stack the items of the source's first piece: from its start up
+        /// to the first item whose key starts at <paramref name="limit"/> or later.
         /// </summary>
-        public void ReadFirstPiece(int limit, out int stop)
+        /// <returns>Where the piece stops: the start of that key, or the source's end when the items end first.</returns>
+        public int ReadFirstPiece(int limit)
         {
             var items = _scratch.Items;
+            _firstItem = items.Count;
             _limit = limit;
             _stoppedAt = _json.Length;
             while (TryReadItem(out var item)) items.Push(item);
-            stop = _stoppedAt;
+            return _stoppedAt;
         }
 
         /// <summary>
@@ -103,18 +114,36 @@ public static partial class GameDataReader
         /// bytes between two items, and after the last, are checked as the JSON reader of the
         /// whole source checks them; a fault throws, placed roughly.
         /// </summary>
-        public void ReadPiece(int start, int limit, out int stop)
+        /// <returns>Where the piece stops: the start of the first key at the limit or later, or the source's end.</returns>
+        public int ReadPiece(int start, int limit)
+        {
+            try
+            {
+                return ReadPieceItems(start, limit);
+            }
+            catch (InvalidOperationException e) when (ReadsText)
+            {
+                throw InvalidText(e);
+            }
+            catch (JsonException e)
+            {
+                throw Malformed(e);
+            }
+        }
+
+        private int ReadPieceItems(int start, int limit)
         {
             var items = _scratch.Items;
             _depthOffset = ItemDepth;
             var at = start;
             while (at < limit)
             {
-                var keyReader = new Utf8JsonReader(_json[at..], isFinalBlock: false, state: default);
-                if (!keyReader.Read() || keyReader.TokenType != JsonTokenType.String) throw PieceFault(at);
-                var key = keyReader.GetString()!;
+                _base = at;
+                _reader = new Utf8JsonReader(_json[at..], isFinalBlock: false, state: default);
+                if (!_reader.Read() || _reader.TokenType != JsonTokenType.String) throw PieceFault(at);
+                var key = _reader.GetString()!;
                 var keyStart = at;
-                at = SkipWhitespace(at + (int)keyReader.BytesConsumed);
+                at = SkipWhitespace(at + (int)_reader.BytesConsumed);
                 if (!At(at, (byte)':')) throw PieceFault(at);
                 at = SkipWhitespace(at + 1);
                 if (!At(at, (byte)'{')) throw PieceFault(at);
@@ -137,10 +166,9 @@ public static partial class GameDataReader
                 // The object of items ends (a comma before its end is allowed), and nothing but
                 // white space may follow it.
                 if (!At(at, (byte)'}') || SkipWhitespace(at + 1) != _json.Length) throw PieceFault(at);
-                at = _json.Length;
-                break;
+                return _json.Length;
             }
-            stop = at;
+            return at;
         }
 
         /// <summary>
@@ -166,53 +194,112 @@ public static partial class GameDataReader
             read = default;
             try
             {
-                if (_reader.TokenType == JsonTokenType.None)
+                try
                 {
+                    if (_reader.TokenType == JsonTokenType.None)
+                    {
+                        Read();
+                        if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("the source must be one JSON object of items");
+                    }
+                    _itemKey = null;
                     Read();
-                    if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("the source must be one JSON object of items");
+                    if (_reader.TokenType == JsonTokenType.EndObject)
+                    {
+                        // Reading on makes the JSON reader reject anything after the object of items.
+                        _reader.Read();
+                        return false;
+                    }
+                    var keyStart = (int)TokenStart;
+                    if (keyStart >= _limit)
+                    {
+                        _stoppedAt = keyStart;
+                        return false;
+                    }
+                    var key = _reader.GetString()!;
+                    _itemKey = key;
+                    _itemKeyStart = keyStart;
+                    Read();
+                    if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
+                    _itemSchema = null;
+                    object item;
+                    // Saved values written before an item's registration have no schema entry.
+                    if (_retype)
+                        item = SavedValueTypes.Apply(ReadObject(), out var problem) ?? throw Fault(problem!);
+                    else
+                        item = ReadMasterObject();
+                    var schema = _itemSchema;
+                    if (!_retype && schema is null)
+                        throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
+                    read = new ReadItem(key, item, schema, keyStart);
+                    return true;
                 }
-                _itemKey = null;
-                Read();
-                if (_reader.TokenType == JsonTokenType.EndObject)
+                catch (InvalidOperationException e) when (ReadsText)
                 {
-                    // Reading on makes the JSON reader reject anything after the object of items.
-                    _reader.Read();
-                    return false;
+                    throw InvalidText(e);
                 }
-                var keyStart = TokenStart;
-                if (keyStart >= _limit)
+                catch (JsonException e)
                 {
-                    _stoppedAt = (int)keyStart;
-                    return false;
+                    throw Malformed(e);
                 }
-                var key = _reader.GetString()!;
-                _itemKey = key;
-                Read();
-                if (_reader.TokenType != JsonTokenType.StartObject) throw Fault("an item must be a JSON object");
-                _itemSchema = null;
-                object item;
-                // Saved values written before an item's registration have no schema entry.
-                if (_retype)
-                    item = SavedValueTypes.Apply(ReadObject(), out var problem) ?? throw Fault(problem!);
-                else
-                    item = ReadMasterObject();
-                var schema = _itemSchema;
-                if (!_retype && schema is null)
-                    throw Fault($"the item has no text \"{GameDataStore.SchemaField}\"");
-                read = new ReadItem(key, item, schema, keyStart);
-                return true;
             }
-            catch (InvalidOperationException e) when (_reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName)
+            catch (GameDataFormatException fault)
             {
-                // The JSON reader accepts an escaped lone surrogate such as "\ud800" and refuses it only when the text is read.
-                throw Fault("a text is not valid Unicode: " + e.Message);
+                var first = FirstFault(fault);
+                if (ReferenceEquals(first, fault)) throw;
+                throw first;
             }
-            catch (JsonException e)
+        }
+
+        /// <summary>
+        /// Whether the JSON reader stands on a text, which it may refuse only as the text is read:
+        /// it accepts an escaped lone surrogate such as "\ud800" until then.
+        /// </summary>
+        private readonly bool ReadsText => _reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName;
+
+        private readonly GameDataFormatException InvalidText(InvalidOperationException e) => Fault("a text is not valid Unicode: " + e.Message);
+
+        private readonly GameDataFormatException Malformed(JsonException e)
+        {
+            var reason = e.Message.Split(" LineNumber:")[0];
+            return new GameDataFormatException(_source, (e.LineNumber ?? 0) + 1, (e.BytePositionInLine ?? 0) + 1, _itemKey,
+                "the JSON is malformed: " + reason, e);
+        }
+
+        /// <summary>
+        /// The fault to report when reading stops at <paramref name="fault"/>. A name that repeats
+        /// within an object is found once the object has been read, and an item key that repeats
+        /// once the whole source has been, so either may lie before the fault: of them all, the
+        /// first in file order is reported. Only a fault pays for this search.
+        /// </summary>
+        private readonly GameDataFormatException FirstFault(GameDataFormatException fault)
+        {
+            var earlier = RepeatedKeyBefore() ?? RepeatedOpenField();
+            return earlier is not null && (earlier.Line, earlier.Column).CompareTo((fault.Line, fault.Column)) < 0 ? earlier : fault;
+        }
+
+        /// <summary>The first repeat among the keys of the items read so far and the item being read, or none.</summary>
+        private readonly GameDataFormatException? RepeatedKeyBefore()
+        {
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (ref readonly var item in _scratch.Items.From(_firstItem))
             {
-                var reason = e.Message.Split(" LineNumber:")[0];
-                throw new GameDataFormatException(_source, (e.LineNumber ?? 0) + 1, (e.BytePositionInLine ?? 0) + 1, _itemKey,
-                    "the JSON is malformed: " + reason, e);
+                if (!keys.Add(item.Key)) return RepeatedKey(item);
             }
+            return _itemKey is not null && keys.Contains(_itemKey) ? RepeatedKey(_itemKey, _itemKeyStart) : null;
+        }
+
+        /// <summary>
+        /// The first repeated name among the entries of the objects still open, or none. The
+        /// entries are on the stack in file order, and at each depth just one object is open.
+        /// </summary>
+        private readonly GameDataFormatException? RepeatedOpenField()
+        {
+            var names = new HashSet<(int Depth, string Name)>();
+            foreach (ref readonly var field in _scratch.Fields.From(_firstField))
+            {
+                if (!names.Add((field.Depth, field.Name))) return RepeatedField(field.Name, field.NameStart);
+            }
+            return null;
         }
 
         private void Read()
@@ -238,7 +325,7 @@ public static partial class GameDataReader
                 var name = Name(names, index++);
                 Read();
                 var value = ReadEntryValue(name, depth);
-                if (!dict.TryAdd(name, value)) throw Fault($"the field \"{name}\" appears twice", nameStart);
+                if (!dict.TryAdd(name, value)) throw RepeatedField(name, nameStart);
             }
             if (depth < sizes.Length) sizes[depth] = dict.Count;
             return dict;
@@ -255,14 +342,16 @@ public static partial class GameDataReader
             {
                 Read();
                 if (_reader.TokenType == JsonTokenType.EndObject) break;
-                var nameStart = TokenStart;
+                var nameStart = (int)TokenStart;
                 var name = Name(names, fields.Count - first);
+                fields.Push(new ReadField(name, null, nameStart, depth));
                 Read();
-                fields.Push(new ReadField(name, ReadEntryValue(name, depth), nameStart));
+                // The entries of the objects inside the value are off the stack again by now.
+                fields.Top.Value = ReadEntryValue(name, depth);
             }
             var read = fields.From(first);
             var layout = _scratch.Layout(read, depth, out var repeated);
-            if (layout is null) throw Fault($"the field \"{read[repeated].Name}\" appears twice", read[repeated].NameStart);
+            if (layout is null) throw RepeatedField(read[repeated].Name, read[repeated].NameStart);
             object?[] values = read.Length == 0 ? [] : new object?[read.Length];
             for (var i = 0; i < values.Length; i++) values[i] = read[i].Value;
             fields.Truncate(first);

@@ -5,19 +5,21 @@ namespace GameData;
 
 public static partial class GameDataReader
 {
-
-    /// <summary>What one load reuses while it reads: scratch stacks and field names.</summary>
+    /// <summary>What one reader reuses while it reads: scratch stacks, and the names and layouts it has met.</summary>
     private sealed class ReadScratch : IDisposable
     {
-        private const int MaxPooledLength = 64;
+        // A name of up to this many bytes is looked up from a copy on the stack.
+        private const int MaxStackLength = 64;
+        private readonly SharedNames _shared;
         private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
         private readonly FieldLayout?[] _lastLayoutByDepth = new FieldLayout?[8];
         // Layouts by a hash of their names' identities; a list for the rare names that share one.
         private readonly Dictionary<int, List<FieldLayout>> _layouts = [];
 
-        public ReadScratch()
+        public ReadScratch(SharedNames shared)
         {
+            _shared = shared;
             _nameLookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
             // The schema entry's name is then the very constant, which the reader tells by reference.
             _names.Add(GameDataStore.SchemaField, GameDataStore.SchemaField);
@@ -37,23 +39,43 @@ public static partial class GameDataReader
         /// <summary>For each nesting depth, the names of the last object read there, by position.</summary>
         public List<List<(byte[] Utf8, string Name)>> NamesByDepth { get; } = [];
 
-        /// <summary>One string object per distinct field or schema name, so the names of thousands of items share their strings.</summary>
+        /// <summary>
+        /// The load's one string object of a field or schema name, so the names of thousands of
+        /// items share their strings. A short name is looked up without making a string of it.
+        /// </summary>
         public string Pooled(ref Utf8JsonReader reader)
         {
             var length = reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
-            if (length > MaxPooledLength) return reader.GetString()!;
-            Span<char> chars = stackalloc char[MaxPooledLength];
+            if (length > MaxStackLength)
+            {
+                var name = reader.GetString()!;
+                return _names.TryGetValue(name, out var known) ? known : Add(name);
+            }
+            Span<char> chars = stackalloc char[MaxStackLength];
             var text = chars[..reader.CopyString(chars)];
-            if (_nameLookup.TryGetValue(text, out var pooled)) return pooled;
-            var created = new string(text);
-            _names.Add(created, created);
-            return created;
+            return _nameLookup.TryGetValue(text, out var pooled) ? pooled : Add(new string(text));
+        }
+
+        private string Add(string name)
+        {
+            var shared = _shared.Name(name);
+            _names.Add(shared, shared);
+            return shared;
+        }
+
+        /// <summary>Takes every value off the stacks, for a reader that starts again.</summary>
+        public void Clear()
+        {
+            Items.Truncate(0);
+            Fields.Truncate(0);
+            Elements.Truncate(0);
         }
 
         /// <summary>
         /// The shared layout of an object's field names, or none with the place of a name that
         /// repeats. An object mostly lists the fields of the last one at its depth; any other list
-        /// is looked up among the layouts made so far, by the identity of its pooled names.
+        /// is looked up among the layouts this reader has used, by the identity of its pooled
+        /// names, and then among those of the whole load.
         /// </summary>
         public FieldLayout? Layout(ReadOnlySpan<ReadField> fields, int depth, out int repeated)
         {
@@ -78,7 +100,7 @@ public static partial class GameDataReader
             {
                 var names = new string[fields.Length];
                 for (var i = 0; i < names.Length; i++) names[i] = fields[i].Name;
-                layout = FieldLayout.TryCreate(names, out repeated);
+                layout = _shared.Layout(names, code, out repeated);
                 if (layout is null) return null;
                 if (candidates is null) _layouts.Add(code, candidates = new List<FieldLayout>(1));
                 candidates.Add(layout);

@@ -8,10 +8,11 @@ namespace GameData;
 /// Fills <see cref="GameDataStore"/> from a data file and, optionally, saved data: JSON objects of
 /// item key -> dictionary that names its schema under "_gdeSchema". The data file's objects become
 /// read-only <see cref="MasterDictionary"/> values, saved data's objects dictionaries that the
-/// records change. Everything is read into new
-/// maps first and swapped in only when both sources are sound, so bad input leaves the store as it
-/// was. An item key or a field name that repeats within its object, and a number that overflows a
-/// 32-bit float, are faults: the reader never picks one of two values or stores an infinity.
+/// records change. Everything is read into new maps first and swapped in only when both sources
+/// are sound, so bad input leaves the store as it was. An item key or a field name that repeats
+/// within its object, and a number that overflows a 32-bit float, are faults: the reader never
+/// picks one of two values or stores an infinity. Of several faults, the first in file order is
+/// reported, with its place.
 /// </summary>
 public static partial class GameDataReader
 {
@@ -34,13 +35,24 @@ public static partial class GameDataReader
 
     /// <summary>Loads data and saved data given as UTF-8 JSON.</summary>
     /// <exception cref="GameDataFormatException">A source is not in the expected form.</exception>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Load(ReadOnlySpan<byte> dataJson, ReadOnlySpan<byte> savedJson, string dataSource, string savedSource)
-    {
-        using var scratch = new ReadScratch();
+    public static void Load(ReadOnlyMemory<byte> dataJson, ReadOnlyMemory<byte> savedJson, string dataSource, string savedSource) =>
+        Load(dataJson, savedJson, dataSource, savedSource, Environment.ProcessorCount);
 
-        var dataReader = new ItemFileReader(dataJson, dataSource, scratch, retype: false);
-        var items = TryReadInPieces(dataJson, dataSource, scratch) ? scratch.Items.From(0) : dataReader.ReadAll();
+    /// <summary>
+    /// <see cref="Load(ReadOnlyMemory{byte}, ReadOnlyMemory{byte}, string, string)"/> with a large
+    /// data file read in at most <paramref name="maxPieces"/> pieces; tests set it to read in
+    /// pieces on any machine.
+    /// </summary>
+    /// <returns>How many pieces the data file was read in: 1 when it was read whole.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static int Load(ReadOnlyMemory<byte> dataJson, ReadOnlyMemory<byte> savedJson, string dataSource, string savedSource, int maxPieces)
+    {
+        var names = new SharedNames();
+        using var scratch = new ReadScratch(names);
+
+        var dataReader = new ItemFileReader(dataJson.Span, dataSource, scratch, retype: false);
+        var pieces = TryReadInPieces(dataJson, dataSource, names, scratch, maxPieces);
+        var items = pieces > 1 ? scratch.Items.From(0) : dataReader.ReadAll();
         // Collected first, so the map and the key sets are made at their final size, here on the
         // calling thread. A large file's key sets are then filled on a worker while this thread
         // fills the map: each pass mostly waits on memory, for keys read long before.
@@ -65,7 +77,7 @@ public static partial class GameDataReader
         var modified = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
         if (!savedJson.IsEmpty)
         {
-            var savedReader = new ItemFileReader(savedJson, savedSource, scratch, retype: true);
+            var savedReader = new ItemFileReader(savedJson.Span, savedSource, scratch, retype: true);
             var savedItems = savedReader.ReadAll();
             modified.EnsureCapacity(savedItems.Length);
             foreach (ref readonly var item in savedItems)
@@ -78,6 +90,7 @@ public static partial class GameDataReader
         }
 
         GameDataStore.Replace(master, modified, keysBySchema);
+        return pieces;
     }
 
     /// <summary>The source without its UTF-8 byte order mark, where it has one.</summary>
@@ -149,6 +162,10 @@ public static partial class GameDataReader
     /// <summary>One item as read, before it goes into its map: a master dictionary, or the dictionary of saved values.</summary>
     private readonly record struct ReadItem(string Key, object Value, string? Schema, long KeyStart);
 
-    /// <summary>An entry of a data file's object on the scratch stack, with where its name starts for a fault.</summary>
-    private readonly record struct ReadField(string Name, object? Value, long NameStart);
+    /// <summary>
+    /// An entry of a data file's object on the scratch stack: pushed as its name is read, its
+    /// value set once that is read. Where its name starts, and the depth of its object, place a
+    /// repeated name that is found only once the object has been read.
+    /// </summary>
+    private record struct ReadField(string Name, object? Value, int NameStart, int Depth);
 }

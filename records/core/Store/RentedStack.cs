@@ -20,6 +20,9 @@ internal sealed class RentedStack<T>(int initialCapacity) : IDisposable
         _items[Count++] = item;
     }
 
+    /// <summary>The value pushed last.</summary>
+    public ref T Top => ref _items[Count - 1];
+
     /// <summary>The values pushed since the stack held <paramref name="start"/> of them; valid until the next push.</summary>
     public ReadOnlySpan<T> From(int start) => _items.AsSpan(start, Count - start);
 

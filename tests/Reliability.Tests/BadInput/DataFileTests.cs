@@ -31,7 +31,30 @@ public sealed class DataFileTests
         // Just past the largest float; a whole number that big is no integer either.
         { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Rates\": [1,\n 3.5e38] } }", null, "data", 2, 2, "A", "out of the range of a 32-bit float" },
         { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", "{ \"A\": { \"_gdeType_Rate\": \"Float\",\n \"Rate\": 1e39 } }", "saved data", 2, 10, "A", "out of the range of a 32-bit float" },
+        // Of several faults the first in file order is reported, though a repeat shows only once
+        // its object, or the whole source, has been read.
+        { RepeatThenOverflow, null, "data", 1, 44, "A", "the field \"Level\" appears twice" },
+        { RepeatThenNestedRepeat, null, "data", 1, 44, "A", "the field \"Level\" appears twice" },
+        { RepeatedKeyThenNoSchema, null, "data", 1, 38, "A", "the item key appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", RepeatThenOverflow, "saved data", 1, 44, "A", "the field \"Level\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", RepeatThenNestedRepeat, "saved data", 1, 44, "A", "the field \"Level\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" } }", RepeatedKeyThenOverflow, "saved data", 1, 38, "A", "the item key appears twice" },
+        // The repeated name or key holds the later fault, or the repeat is in an object not yet closed.
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Level\": 1,\n \"Level\": { \"x\": 1e39 } } }", null, "data", 2, 2, "A", "the field \"Level\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"P\": [{ \"x\": 1,\n \"x\": 2, \"y\": 1e39 }] } }", null, "data", 2, 2, "A", "the field \"x\" appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" },\n \"A\": { \"Level\": 1 } }", null, "data", 2, 2, "A", "the item key appears twice" },
+        { "{ \"A\": { \"_gdeSchema\": \"Link\" },\n \"A\": { \"Level\": 1,, } }", null, "data", 2, 2, "A", "the item key appears twice" },
+        // A fault before a repeat is still the one reported.
+        { "{ \"A\": { \"_gdeSchema\": \"Link\", \"Rate\": 1e39,\n \"Level\": 1, \"Level\": 2 } }", null, "data", 1, 40, "A", "out of the range of a 32-bit float" },
     };
+
+    private const string RepeatThenOverflow = """{ "A": { "_gdeSchema": "Link", "Level": 1, "Level": 2, "Rate": 1e39 } }""";
+
+    private const string RepeatThenNestedRepeat = """{ "A": { "_gdeSchema": "Link", "Level": 1, "Level": 2, "P": { "x": 1, "x": 2 } } }""";
+
+    private const string RepeatedKeyThenNoSchema = """{"A":{"_gdeSchema":"Link","Level":1},"A":{"_gdeSchema":"Link","Level":2},"B":{"Level":1}}""";
+
+    private const string RepeatedKeyThenOverflow = """{"A":{"_gdeSchema":"Link","Level":1},"A":{"_gdeSchema":"Link","Level":2},"B":{"Level":1e39}}""";
 
     [Theory]
     [MemberData(nameof(AmbiguousOrOverflowingInput))]
