@@ -111,6 +111,22 @@ public sealed class AtlasBombTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AnErrorThatNamesASpriteOfAMegabyteShowsTheStartOfTheName()
+    {
+        var path = Path.Combine(_folder, "atlas");
+        var name = new string('n', 1 << 20);
+        WriteBundle(path, """{"format": 1, "atlases": {"A": {"texture": "A.png", "sprites": {""" + $"\"{name}\"" + """: {"width": 0, "height": 1}}}}}""");
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("Sprite 'nnnn", error, StringComparison.Ordinal);
+        Assert.EndsWith($"... ({$"Sprite '{name}' of atlas 'A' has no area.".Length} characters in all)", error);
+        Assert.True(error.Length < path.Length + 5000, $"the line has {error.Length} characters");
+    }
+
     /// <summary>
     /// An index of one atlas: its sprites named by number, padded with blanks to the byte bound for
     /// the byte rows, and one sprite past the sprite bound for the last row.
