@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Vantor.Network.Feature;
 
 /// <summary>
@@ -11,8 +9,6 @@ namespace Vantor.Network.Feature;
 /// </summary>
 internal sealed class EchoedToken
 {
-    private readonly SearchValues<char> _mayStart;
-
     // For each length of a matched start of the token, the length of its longest proper end that is
     // also a start of the token: where matching goes on after a character that does not fit.
     private readonly int[] _fallback;
@@ -20,7 +16,6 @@ internal sealed class EchoedToken
     public EchoedToken(string token)
     {
         Token = token;
-        _mayStart = SearchValues.Create([token[0], '\\', '%']);
         _fallback = new int[token.Length];
         for (int length = 1, matched = 0; length < token.Length; length++)
         {
