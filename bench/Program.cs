@@ -3,6 +3,7 @@ using Pellory.Bench.Analytics;
 using Pellory.Bench.Chat;
 using Pellory.Bench.Frame;
 using Pellory.Bench.Harness;
+using Pellory.Bench.Log;
 using Pellory.Bench.Profanity;
 using Pellory.Bench.Records;
 using Pellory.Engine.Log;
@@ -28,6 +29,7 @@ CaseGroup[] cases =
     CaseGroup.Single("analytics.report.sourcegen", () => new AnalyticsReportSourceGenCase()),
     CaseGroup.Single("chat.parse", () => new ChatParseCase()),
     CaseGroup.Scaled("chat.scene", [1_000, 10_000, 50_000], scale => new ChatSceneCase(scale), growth: new CaseGroup.Growth(From: 1_000, To: 50_000, Goal: 1.5)),
+    CaseGroup.Single("log.mask", () => new LogMaskCase()),
     CaseGroup.Single("frame", () => new ChatSceneFrameCase()),
 ];
 

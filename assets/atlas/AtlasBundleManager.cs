@@ -127,7 +127,7 @@ public static class AtlasBundleManager
             {
                 text = File.ReadAllText(path);
             }
-            EngineLog.Info("atlas save bundle type : " + text);
+            EngineLog.Info("atlas save bundle type : " + LogText.Excerpt(text));
             return text;
         }
         catch (Exception)

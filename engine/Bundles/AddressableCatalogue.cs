@@ -33,7 +33,7 @@ public sealed class AddressableCatalogue(Func<string> cataloguePath, Func<Bundle
             _bundles[location.BundlePath] = bundle = AssetBundle.LoadFromFile(location.BundlePath, limits: limits?.Invoke());
         var atlas = bundle?.LoadAtlas(location.Key);
         if (bundle is not null && atlas is null)
-            EngineLog.Error($"The catalogue places atlas '{location.Key}' in '{location.BundlePath}', which does not hold it.");
+            EngineLog.Error($"The catalogue places atlas '{location.Key}' in '{LogText.Excerpt(location.BundlePath)}', which does not hold it.");
         return atlas;
     }
 
@@ -62,12 +62,12 @@ public sealed class AddressableCatalogue(Func<string> cataloguePath, Func<Bundle
                 if (entry.Value.ValueKind == JsonValueKind.String && ContainedPath.Resolve(folder, entry.Value.GetString()!) is { } bundlePath)
                     _entries[entry.Name] = bundlePath;
                 else
-                    EngineLog.Error($"The catalogue entry '{entry.Name}' does not name a bundle file inside {folder}.");
+                    EngineLog.Error($"The catalogue entry '{LogText.Excerpt(entry.Name)}' does not name a bundle file inside {folder}.");
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The addressable catalogue {path} could not be read: {e.Message}");
+            EngineLog.Error($"The addressable catalogue {path} could not be read: {LogText.Excerpt(e.Message)}");
             _entries.Clear();
         }
         return _entries;

@@ -61,7 +61,7 @@ public sealed class AssetBundle : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             stream?.Dispose();
-            EngineLog.Error($"'{path}' (from byte {offset}) is not a readable asset bundle: {e.Message}");
+            EngineLog.Error($"'{path}' (from byte {offset}) is not a readable asset bundle: {LogText.Excerpt(e.Message)}");
             return null;
         }
     }
@@ -92,7 +92,7 @@ public sealed class AssetBundle : IDisposable
         // for a texture within the limits on a small device. None of them may reach the game layer.
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
         {
-            EngineLog.Error($"Atlas '{name}' of the bundle '{Path}' could not be decoded: {e.Message}");
+            EngineLog.Error($"Atlas '{name}' of the bundle '{Path}' could not be decoded: {LogText.Excerpt(e.Message)}");
             return null;
         }
     }
@@ -107,8 +107,13 @@ public sealed class AssetBundle : IDisposable
 
     private static BundleIndex ReadIndex(ZipArchive archive, BundleLimits limits)
     {
-        if (archive.GetEntry(BundleIndex.EntryName) is null) throw new InvalidDataException($"It has no {BundleIndex.EntryName} index.");
-        var index = JsonSerializer.Deserialize<BundleIndex>(ReadEntry(archive, BundleIndex.EntryName, limits), BundleIndex.Json);
+        if (archive.GetEntry(BundleIndex.EntryName) is not { } entry) throw new InvalidDataException($"It has no {BundleIndex.EntryName} index.");
+        if (entry.Length > limits.MaxIndexBytes)
+            throw new InvalidDataException($"Its index '{BundleIndex.EntryName}' inflates to {entry.Length} bytes; an index may have at most {limits.MaxIndexBytes}.");
+        var json = ReadEntry(archive, BundleIndex.EntryName, limits);
+        if (BundleIndex.ListsMoreSpritesThan(json, limits.MaxSprites))
+            throw new InvalidDataException($"Its index lists more than {limits.MaxSprites} sprites.");
+        var index = JsonSerializer.Deserialize<BundleIndex>(json, BundleIndex.Json);
         if (index?.Atlases is null || index.Format != BundleIndex.CurrentFormat)
             throw new InvalidDataException($"Its index is not of format {BundleIndex.CurrentFormat}.");
         foreach (var (name, atlas) in index.Atlases)

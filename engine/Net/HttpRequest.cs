@@ -9,10 +9,10 @@ namespace Pellory.Engine.Net;
 /// then wait for <see cref="IsDone"/>, the <see cref="Completed"/> event (raised on the main thread)
 /// or <see cref="Completion"/>. Failures never throw: they are a <see cref="Result"/>, a status and an
 /// <see cref="Error"/> text. Dispose the request on every path; disposing an unfinished one cancels it.
-/// A redirect is followed only on the request's own host (same scheme and port, or http up to https),
-/// at most <see cref="HttpTransport.MaxRedirects"/> times; any other ends the request as a failure with
-/// the redirect's status. A body longer than <see cref="HttpTransport.MaxResponseBytes"/> after
-/// decompression ends it as <see cref="HttpResult.DataProcessingError"/>.
+/// A redirect is followed only on the request's own host (same scheme and port, or http up to https on
+/// the same port or from port 80 to 443), at most <see cref="HttpTransport.MaxRedirects"/> times; any
+/// other ends the request as a failure with the redirect's status. A body longer than
+/// <see cref="HttpTransport.MaxResponseBytes"/> after decompression ends it as <see cref="HttpResult.DataProcessingError"/>.
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -143,14 +143,17 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>
     /// Whether a redirect from <paramref name="from"/> may be followed to <paramref name="to"/>: only to
-    /// the request's own host, on the same scheme and port or from http up to https. Anything else would
-    /// hand the request's headers and body (tokens among them) to another party, or send them in clear.
+    /// the request's own host, on the same scheme and port, or from http up to https either on the same
+    /// port or from the standard port of http (80) to that of https (443). Anything else would hand the
+    /// request's headers and body (tokens among them) to another party, another listener on the host
+    /// included, or send them in clear.
     /// </summary>
-    private static bool IsFollowableRedirect(Uri original, Uri from, Uri to)
+    internal static bool IsFollowableRedirect(Uri original, Uri from, Uri to)
     {
         if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps) return false;
         if (!string.Equals(to.IdnHost, original.IdnHost, StringComparison.OrdinalIgnoreCase)) return false;
-        return (to.Scheme == from.Scheme && to.Port == from.Port) || (from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps);
+        if (to.Scheme == from.Scheme) return to.Port == from.Port;
+        return from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps && (to.Port == from.Port || (from.Port == 80 && to.Port == 443));
     }
 
     private HttpRequestMessage BuildMessage(Uri uri, string method, bool withBody)
@@ -234,7 +237,7 @@ public sealed class HttpRequest : IDisposable
         Result = HttpResult.ProtocolError;
         Error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}";
         if (refusedRedirect is not null)
-            Error += $" (redirect to {refusedRedirect.GetLeftPart(UriPartial.Authority)} not followed: another host or scheme, or more than {HttpTransport.MaxRedirects} redirects)";
+            Error += $" (redirect to {refusedRedirect.GetLeftPart(UriPartial.Authority)} not followed: another host, scheme or port, or more than {HttpTransport.MaxRedirects} redirects)";
     }
 
     /// <summary>The body, or none when it is longer than the limit. Counts what the decompressed stream yields, so a small body that inflates is stopped as well.</summary>

@@ -1,23 +1,20 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Pellory.Engine.Log;
 
 namespace Pellory.Engine.Settings;
 
 /// <summary>
 /// The device's key-value settings: strings, integers and floats under text keys, kept in one JSON
-/// file. Changes are saved by <see cref="Save"/>, at the end of every frame that changed something,
-/// and when the engine stops. A file that cannot be read is set aside with a warning and the store
-/// starts empty. Safe from any thread: saves take turns, so each writes the newest values.
+/// file. Keys and strings are kept exactly as given, a surrogate without its other half included
+/// (the file holds it escaped), so they read back the same after a restart. Changes are saved by
+/// <see cref="Save"/>, at the end of every frame that changed something, and when the engine stops.
+/// A file that cannot be read is set aside with a warning and the store starts empty. Safe from any thread: saves take turns, so each writes the newest values.
 /// A save that fails (a full disk, a read-only folder) is logged once, and the end-of-frame saves
 /// then wait longer and longer between tries until one succeeds, which is logged too.
 /// </summary>
 public sealed class SettingsStore
 {
-    // On disk each key maps to an object with one member naming the type: {"count": {"int": 3}}.
-    private const string IntTag = "int", FloatTag = "float", StringTag = "string";
-
     // The wait after the first failed save; it doubles after each further failure, up to the longest.
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromMinutes(1);
@@ -114,7 +111,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             if (!_dirty) return true;
-            contents = Serialize();
+            contents = SettingsFileFormat.Write(_values);
             _dirty = false;
         }
         try
@@ -155,51 +152,20 @@ public sealed class SettingsStore
         }
     }
 
-    private byte[] Serialize()
-    {
-        var root = new JsonObject();
-        foreach (var (key, value) in _values)
-            root[key] = value switch
-            {
-                int i => new JsonObject { [IntTag] = i },
-                float f => new JsonObject { [FloatTag] = f },
-                _ => new JsonObject { [StringTag] = (string)value },
-            };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-    }
-
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                ?? throw new JsonException("The settings file does not hold a JSON object.");
-            foreach (var (key, node) in root)
-                _values[key] = ReadValue(node);
+            foreach (var (key, value) in SettingsFileFormat.Read(File.ReadAllBytes(FilePath)))
+                _values[key] = value;
         }
-        // ArgumentException: a key that appears twice in the file.
+        // InvalidOperationException and ArgumentException: a string whose bytes are not UTF-8.
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             SetAside(e);
         }
-    }
-
-    private static object ReadValue(JsonNode? node)
-    {
-        if (node is not JsonObject { Count: 1 } tagged) throw new JsonException("A settings value is not a tagged value.");
-        var (tag, value) = tagged.First();
-        if (value is null) throw new JsonException($"A settings value of type '{tag}' is null.");
-        return tag switch
-        {
-            IntTag => value.GetValue<int>(),
-            FloatTag => value.GetValue<float>() is var number && float.IsFinite(number)
-                ? number
-                : throw new JsonException("A settings float is beyond the range of a float."),
-            StringTag => value.GetValue<string>(),
-            _ => throw new JsonException($"Unknown settings value type '{tag}'."),
-        };
     }
 
     private void SetAside(Exception reason)
@@ -208,11 +174,11 @@ public sealed class SettingsStore
         try
         {
             File.Move(FilePath, aside, overwrite: true);
-            EngineLog.Warning($"Settings file {FilePath} could not be read ({reason.Message}); set aside as {aside}, starting empty.");
+            EngineLog.Warning($"Settings file {FilePath} could not be read ({LogText.Excerpt(reason.Message)}); set aside as {aside}, starting empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Settings file {FilePath} could not be read ({reason.Message}) nor set aside ({e.Message}); starting empty.");
+            EngineLog.Warning($"Settings file {FilePath} could not be read ({LogText.Excerpt(reason.Message)}) nor set aside ({e.Message}); starting empty.");
         }
     }
 }

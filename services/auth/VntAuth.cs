@@ -150,7 +150,7 @@ public static class VntAuth
         catch (Exception e)
         {
             // Nobody awaits an attempt, so a fault of the posting layer ends it here, in the log.
-            EngineLog.Exception(e, $"[Auth] UID({uid}) : {e.Message}");
+            EngineLog.Exception(e, $"[Auth] UID({uid}) : {LogExcerpt.Of(e.Message)}");
         }
     }
 }

@@ -176,7 +176,7 @@ public static partial class VantorGuild
         }
         catch (Exception e)
         {
-            TechDebug.LogError($"[SEND] {SecretMask.MaskSecrets(e.Message)}");
+            TechDebug.LogError($"[SEND] {LogExcerpt.Of(e.Message)}");
             return new ResponsePost { Success = false, ResponseCode = 0, Text = string.Empty };
         }
     }

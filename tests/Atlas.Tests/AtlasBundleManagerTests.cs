@@ -30,19 +30,26 @@ public class AtlasBundleManagerTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Exception is InvalidOperationException);
     }
 
+    public static TheoryData<string?, string, string?> SaveTypes => new()
+    {
+        // the file's text, the save type, what the log line shows after "atlas save bundle type : "
+        { "pad", "pad", "pad" },
+        { "pad\n", "pad\n", "pad\n" },
+        { " pad", " pad", " pad" },
+        { null, "", null },
+        { new string('p', 5000), new string('p', 5000), new string('p', 4096) + "... (5000 characters in all)" },
+    };
+
     [Theory]
-    [InlineData("pad", "pad")]
-    [InlineData("pad\n", "pad\n")]
-    [InlineData(" pad", " pad")]
-    [InlineData(null, "")]
-    public void TheSaveTypeIsTheFileTextAsItIs(string? contents, string expected)
+    [MemberData(nameof(SaveTypes))]
+    public void TheSaveTypeIsTheFileTextAsItIs(string? contents, string expected, string? logged)
     {
         using var world = new AtlasWorld();
         if (contents is not null) world.SaveType(contents);
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
         Assert.Equal(expected, AtlasBundleManager.GetSaveType());
-        Assert.Equal(contents is null ? [] : ["atlas save bundle type : " + contents], log.Messages());
+        Assert.Equal(logged is null ? [] : ["atlas save bundle type : " + logged], log.Messages());
     }
 
     [Theory]

@@ -141,6 +141,35 @@ public class BundleLimitTests
             && m.Contains($"'bundle.json' inflates to {indexSize} bytes", StringComparison.Ordinal));
     }
 
+    public enum IndexBound { Bytes, Sprites }
+
+    [Theory]
+    [InlineData(IndexBound.Bytes, 0, true)]
+    [InlineData(IndexBound.Bytes, -1, false)]
+    [InlineData(IndexBound.Sprites, 0, true)]
+    [InlineData(IndexBound.Sprites, -1, false)]
+    public void TheIndexBoundsAreSettingsAndTheSpritesOfAllAtlasesCount(IndexBound bound, int belowTheIndex, bool opens)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("atlas");
+        var three = new Dictionary<string, SpriteRect> { ["a"] = new(0, 0, 1, 1), ["b"] = new(1, 0, 1, 1), ["c"] = new(0, 1, 1, 1) };
+        AssetBundleWriter.Write(path, [new AtlasSource("A", Png.Zeros(2, 2), three), new AtlasSource("B", Png.Zeros(2, 2), three)]);
+        var indexSize = new ZipArchive(File.OpenRead(path)).GetEntry("bundle.json")!.Length;
+        var limits = bound == IndexBound.Bytes
+            ? new BundleLimits { MaxIndexBytes = indexSize + belowTheIndex }
+            : new BundleLimits { MaxSprites = 6 + belowTheIndex };
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        using var bundle = AssetBundle.LoadFromFile(path, limits: limits);
+
+        Assert.Equal(opens, bundle is not null);
+        if (opens) Assert.Empty(log.Messages(LogLevel.Error));
+        else Assert.Contains(bound == IndexBound.Bytes
+            ? $"Its index 'bundle.json' inflates to {indexSize} bytes; an index may have at most {indexSize - 1}"
+            : "Its index lists more than 5 sprites", Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Throws<ArgumentOutOfRangeException>(() => bound == IndexBound.Bytes ? new BundleLimits { MaxIndexBytes = 0 } : new BundleLimits { MaxSprites = 0 });
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(+1)]

@@ -97,6 +97,24 @@ public class HttpTransportTests
         Assert.Throws<ArgumentException>(() => engine.Http.Get(url));
     }
 
+    [Theory]
+    [InlineData("http://h.example/a", "https://h.example/b", true)]
+    [InlineData("http://h.example:80/a", "https://h.example:443/b", true)]
+    [InlineData("http://h.example:8080/a", "https://h.example:8080/b", true)]
+    [InlineData("http://H.EXAMPLE/a", "https://h.example/b", true)]
+    [InlineData("https://h.example:8443/a", "https://h.example:8443/b", true)]
+    [InlineData("http://h.example:8080/a", "https://h.example:8443/b", false)]
+    [InlineData("http://h.example/a", "https://h.example:8443/b", false)]
+    [InlineData("http://h.example:8080/a", "https://h.example/b", false)]
+    [InlineData("http://h.example:8080/a", "http://h.example:8081/b", false)]
+    [InlineData("https://h.example/a", "http://h.example/b", false)]
+    [InlineData("http://h.example/a", "https://other.example/b", false)]
+    [InlineData("http://h.example/a", "ftp://h.example/b", false)]
+    public void ARedirectIsFollowedOnTheSameHostOnlyOnItsPortOrUpToHttpsOnTheStandardPorts(string from, string to, bool followed)
+    {
+        Assert.Equal(followed, HttpRequest.IsFollowableRedirect(new Uri(from), new Uri(from), new Uri(to)));
+    }
+
     private static int UnusedPort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

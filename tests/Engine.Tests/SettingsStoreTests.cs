@@ -100,6 +100,38 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0.5f, new SettingsStore(FilePath).GetFloat("volume"));
     }
 
+    public static TheoryData<string, string, string?> ExactStrings => new()
+    {
+        // key, value, the escape the file holds for a unit without its other half (which has no UTF-8 form)
+        { "nickname", "a\uD83Cb", "\\uD83C" },
+        { "nickname", "\uDF89x", "\\uDF89" },
+        { "nickname", "\uDF89\uD83C", "\\uDF89\\uD83C" },
+        { "nickname", "cut\uD83C", "\\uD83C\"" },
+        { "key\uD800", "v", "\\uD800" },
+        { "이름", "벨로리 🎉", null },
+        { "c", "\"\\/\b\f\n\r\t\u0001\u0000\u007F\u2028", null },
+        { "", "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExactStrings))]
+    public void AStringReadsBackExactlyAfterARestart(string key, string value, string? escape)
+    {
+        using (var engine = GameEngine.CreateHeadless(folder: _folder))
+        {
+            engine.Settings.SetString(key, value);
+            engine.Settings.SetInt("count", 3);
+        }
+
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+        using var restarted = GameEngine.CreateHeadless(folder: _folder);
+
+        Assert.Equal(value, restarted.Settings.GetString(key, "missing"));
+        Assert.Equal(3, restarted.Settings.GetInt("count"));
+        Assert.Empty(log.Entries);
+        if (escape is not null) Assert.Contains(escape, File.ReadAllText(restarted.Settings.FilePath), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void EngineSavesChangedSettingsAtTheEndOfTheFrame()
     {

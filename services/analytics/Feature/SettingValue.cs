@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Vantor.Network.Feature;
 
 namespace Vantor.Analytics.Feature;
 
@@ -30,6 +31,7 @@ internal static class SettingValue
         JsonValueKind.True => 1,
         JsonValueKind.False => 0,
         JsonValueKind.String when double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number) => number,
-        _ => throw new FormatException($"The setting {value.GetRawText()} is not a number."),
+        // The message reaches the log, so the service's text is shown as an excerpt.
+        _ => throw new FormatException($"The setting {LogExcerpt.Of(value.GetRawText())} is not a number."),
     };
 }

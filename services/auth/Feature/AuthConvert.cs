@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantor.Log;
+using Vantor.Network.Feature;
 
 namespace Vantor.Auth.Feature;
 
@@ -64,7 +65,7 @@ public static class AuthConvert
         }
         catch (Exception e)
         {
-            TechDebug.LogError($"[Auth] json error {e.Message}");
+            TechDebug.LogError($"[Auth] json error {LogExcerpt.Of(e.Message)}");
             return null;
         }
     }

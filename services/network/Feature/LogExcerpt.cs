@@ -1,3 +1,5 @@
+using Pellory.Engine.Log;
+
 namespace Vantor.Network.Feature;
 
 /// <summary>
@@ -6,16 +8,13 @@ namespace Vantor.Network.Feature;
 /// </summary>
 public static class LogExcerpt
 {
-    public const int MaxChars = 4096;
+    public const int MaxChars = LogText.MaxChars;
 
     /// <summary>The masked text, cut after <see cref="MaxChars"/> characters with its length noted.</summary>
     public static string Of(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
         // Masked whole before the cut: a secret that straddles the cut is then hidden, not shown in part.
-        var masked = SecretMask.MaskSecrets(text);
-        if (masked.Length <= MaxChars) return masked;
-        var cut = char.IsHighSurrogate(masked[MaxChars - 1]) ? MaxChars - 1 : MaxChars;
-        return string.Concat(masked.AsSpan(0, cut), $"... ({text.Length} characters in all)");
+        return LogText.Excerpt(SecretMask.MaskSecrets(text), text.Length);
     }
 }

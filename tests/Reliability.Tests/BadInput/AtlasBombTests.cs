@@ -77,7 +77,86 @@ public sealed class AtlasBombTests : IDisposable
         Assert.Null(atlas);
         Assert.Equal(bomb == "bundle.json", bundle is null);
         var error = Assert.Single(log.Messages(LogLevel.Error));
-        Assert.Contains($"The entry '{bomb}' inflates to 1610612736 bytes; an entry may have at most {BundleLimits.DefaultMaxEntryBytes}", error, StringComparison.Ordinal);
+        // The index has a bound of its own, far below that of a texture.
+        Assert.Contains(bomb == "bundle.json"
+            ? $"Its index 'bundle.json' inflates to 1610612736 bytes; an index may have at most {BundleLimits.DefaultMaxIndexBytes}"
+            : $"The entry '{bomb}' inflates to 1610612736 bytes; an entry may have at most {BundleLimits.DefaultMaxEntryBytes}", error, StringComparison.Ordinal);
+    }
+
+    public enum Index { BytesAtTheBound, BytesOnePast, SpritesAtTheBound, SpritesOnePast }
+
+    [Theory]
+    [InlineData(Index.BytesAtTheBound, null)]
+    [InlineData(Index.BytesOnePast, "Its index 'bundle.json' inflates to 4194305 bytes; an index may have at most 4194304")]
+    [InlineData(Index.SpritesAtTheBound, null)]
+    [InlineData(Index.SpritesOnePast, "Its index lists more than 100000 sprites")]
+    public void AnIndexIsReadUpToItsOwnBoundsInBytesAndSpritesAndRefusedUnreadPastThem(Index shape, string? refusal)
+    {
+        var path = Path.Combine(_folder, "atlas");
+        WriteBundle(path, IndexOf(shape));
+        Assert.True(new FileInfo(path).Length < 1 << 20, $"the bundle is {new FileInfo(path).Length} bytes");
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        using var bundle = AssetBundle.LoadFromFile(path);
+
+        if (refusal is null)
+        {
+            Assert.Equal(["A"], bundle!.AtlasNames);
+            Assert.Empty(log.Entries);
+        }
+        else
+        {
+            Assert.Null(bundle);
+            Assert.Contains(refusal, Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AnErrorThatNamesASpriteOfAMegabyteShowsTheStartOfTheName()
+    {
+        var path = Path.Combine(_folder, "atlas");
+        var name = new string('n', 1 << 20);
+        WriteBundle(path, """{"format": 1, "atlases": {"A": {"texture": "A.png", "sprites": {""" + $"\"{name}\"" + """: {"width": 0, "height": 1}}}}}""");
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("Sprite 'nnnn", error, StringComparison.Ordinal);
+        Assert.EndsWith($"... ({$"Sprite '{name}' of atlas 'A' has no area.".Length} characters in all)", error);
+        Assert.True(error.Length < path.Length + 5000, $"the line has {error.Length} characters");
+    }
+
+    /// <summary>
+    /// An index of one atlas: its sprites named by number, padded with blanks to the byte bound for
+    /// the byte rows, and one sprite past the sprite bound for the last row.
+    /// </summary>
+    private static string IndexOf(Index shape)
+    {
+        var sprites = shape switch
+        {
+            Index.SpritesAtTheBound => BundleLimits.DefaultMaxSprites,
+            Index.SpritesOnePast => BundleLimits.DefaultMaxSprites + 1,
+            _ => 1,
+        };
+        var index = new StringBuilder("""{"format": 1, "atlases": {"A": {"texture": "A.png", "sprites": {""");
+        for (var i = 0; i < sprites; i++) index.Append(i == 0 ? "\"" : ",\"").Append(i).Append("\":{\"width\":1,\"height\":1}");
+        index.Append("}}}}");
+        var length = shape switch
+        {
+            Index.BytesAtTheBound => BundleLimits.DefaultMaxIndexBytes,
+            Index.BytesOnePast => BundleLimits.DefaultMaxIndexBytes + 1,
+            _ => index.Length,
+        };
+        return index.Append(' ', (int)(length - index.Length)).ToString();
+    }
+
+    private static void WriteBundle(string path, string index)
+    {
+        using var file = File.Create(path);
+        using var archive = new ZipArchive(file, ZipArchiveMode.Create);
+        using (var entry = archive.CreateEntry("bundle.json", CompressionLevel.Optimal).Open()) entry.Write(Encoding.UTF8.GetBytes(index));
+        using (var entry = archive.CreateEntry("A.png", CompressionLevel.NoCompression).Open()) entry.Write(Png.Zeros(1, 1));
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class RedirectTests
     private const string AuthReply = """{"data":{"app_id":3,"jwt":"eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjgxfQ.c2lnbmVk","spec_option":[]}}""";
     private static readonly TimeSpan OneSecond = TimeSpan.FromSeconds(1);
 
-    public enum Target { OtherHostName, OtherPort }
+    public enum Target { OtherHostName, OtherPort, HttpsOnOtherPort, HttpsOnItsOwnPort }
 
     [Theory]
     [InlineData(301, Target.OtherHostName)]
@@ -26,12 +26,24 @@ public sealed class RedirectTests
     [InlineData(308, Target.OtherHostName)]
     [InlineData(307, Target.OtherPort)]
     [InlineData(308, Target.OtherPort)]
-    public async Task ARedirectOffTheHostIsAFailedPostWithItsStatusAndTheOtherHostHearsNothing(int status, Target target)
+    [InlineData(301, Target.HttpsOnOtherPort)]
+    [InlineData(307, Target.HttpsOnOtherPort)]
+    [InlineData(308, Target.HttpsOnOtherPort)]
+    [InlineData(308, Target.HttpsOnItsOwnPort)]
+    public async Task ARedirectOffTheHostOrPortIsAFailedPostWithItsStatusAndTheOtherHostHearsNothing(int status, Target target)
     {
-        // The other host would sign the player in, as a server taking the token over would.
+        // The other host would sign the player in, as a server taking the token over would. An upgrade
+        // to https from a port other than 80 keeps the port or is not followed: another listener on the
+        // host must not be handed the body and headers, even over TLS.
         await using var other = new RawHttpServer(_ => RawReply.Text(200, AuthReply));
-        var elsewhere = target == Target.OtherHostName ? other.UrlByName : other.Url;
-        await using var redirecting = new RawHttpServer(r => RawReply.Text(status, "moved", $"Location: {elsewhere}{r.Path}"));
+        RawHttpServer? self = null;
+        await using var redirecting = self = new RawHttpServer(r => RawReply.Text(status, "moved", "Location: " + target switch
+        {
+            Target.OtherHostName => other.UrlByName,
+            Target.OtherPort => other.Url,
+            Target.HttpsOnOtherPort => $"https://127.0.0.1:{other.Port}",
+            _ => $"https://127.0.0.1:{self!.Port}",
+        } + r.Path));
         await using var rig = await ServiceRig.StartAsync();
         RigAssets.PointAuthAt(rig, redirecting.Url);
         RigAssets.PointGuildAt(rig, redirecting.Url);
@@ -46,6 +58,8 @@ public sealed class RedirectTests
         Assert.Contains(rig.Log.Messages(LogLevel.Information), m => m.StartsWith("[Network] Post <color=red>failed</color>\nurl : " + redirecting.Url + "/guild/guildList", StringComparison.Ordinal));
         Assert.Empty(other.Received);
         Assert.Contains(redirecting.Received, r => r.Path == "/auth" && r.Body.Contains(ServiceRig.ServiceToken, StringComparison.Ordinal));
+        // Kept on its port, the upgrade is followed: the TLS hello of each post reaches the same server, which closes it.
+        Assert.Equal(target == Target.HttpsOnItsOwnPort ? 3 : 0, redirecting.Received.Count(r => r == RawHttpServer.TlsHello));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Pellory.DevServices;
 using Pellory.Engine.Log;
 using Pellory.Reliability.Tests.Support;
 using Vantor.Analytics;
+using Vantor.Analytics.Feature;
 using Vantor.Auth;
 using Vantor.Chat;
 using Vantor.Guild;
@@ -45,5 +46,23 @@ public sealed class SecretsInTheLogTests
         Assert.True(rig.Log.Contains("[Analytics] Recv Error : 500", LogLevel.Error));
         Assert.True(rig.Log.Contains("\"token\":\"***\""));
         Assert.Contains(rig.Server.Received(Endpoint.AnalyticsEvents), r => r.Body.Contains(ServiceRig.ServiceToken, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AnAnalyticsSettingThatIsNoNumberIsNamedMaskedAndCutInTheErrorOfItsRoutine()
+    {
+        const string WebToken = "eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjk3fQ.c2lnbmVk";
+        var setting = WebToken + " " + new string('x', 20_000);
+        await using var server = new RawHttpServer(_ => RawReply.Text(200, $$"""{"enabled":"{{setting}}"}"""));
+        await using var rig = await ServiceRig.StartAsync();
+        AnalyticsService.Host = server.Url;
+
+        rig.InFrame(SpecDispatcher.Initialize);
+        rig.RunUntil(() => rig.Log.Messages(LogLevel.Exception).Any());
+
+        var failure = Assert.Single(rig.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.StartsWith("Routine failed: The setting \"*** xxxx", failure.Message);
+        Assert.EndsWith($"... ({setting.Length + 2} characters in all) is not a number.", failure.Message);
+        Assert.DoesNotContain(WebToken, failure.Message + failure.Exception, StringComparison.Ordinal);
     }
 }

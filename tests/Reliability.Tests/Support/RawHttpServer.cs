@@ -37,6 +37,15 @@ internal sealed class RawHttpServer : LoopbackTcpServer
     /// <summary>The same server by another host name, which the client must treat as another host.</summary>
     public string UrlByName => $"http://localhost:{Port}";
 
+    /// <summary>
+    /// What <see cref="Received"/> holds for a connection that began a TLS handshake (a client sent
+    /// to https on this port): the server answers nothing and closes it.
+    /// </summary>
+    public static readonly RawRequest TlsHello = new("TLS", "", new Dictionary<string, string>(), "");
+
+    // The first byte of a TLS record that opens a handshake; no HTTP request starts with it.
+    private const byte TlsHandshakeRecord = 0x16;
+
     public ConcurrentQueue<RawRequest> Received { get; } = new();
 
     protected override async Task ServeAsync(TcpClient client)
@@ -49,6 +58,7 @@ internal sealed class RawHttpServer : LoopbackTcpServer
                 var request = await ReadRequestAsync(stream);
                 if (request is null) return;
                 Received.Enqueue(request);
+                if (request == TlsHello) return;
                 var reply = _answer(request);
                 var head = new StringBuilder($"HTTP/1.1 {reply.Status} Status{reply.Status}\r\n");
                 foreach (var header in reply.Headers) head.Append(header).Append("\r\n");
@@ -65,6 +75,9 @@ internal sealed class RawHttpServer : LoopbackTcpServer
     {
         var buffer = new List<byte>();
         var one = new byte[1];
+        if (await stream.ReadAsync(one, Stopping) == 0) return null;
+        if (one[0] == TlsHandshakeRecord) return TlsHello;
+        buffer.Add(one[0]);
         while (!EndsWithBlankLine(buffer))
         {
             if (buffer.Count > MaxHeaderBytes || await stream.ReadAsync(one, Stopping) == 0) return null;

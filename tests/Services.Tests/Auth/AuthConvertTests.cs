@@ -108,4 +108,25 @@ public class AuthConvertTests
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith("[Auth] json error ", line.Message);
     }
+
+    public static TheoryData<string, string> QuotedNames => new()
+    {
+        // the name given twice, which the error quotes; what the line shows instead of it
+        { "eyJhbGciOiJIUzI1NiJ9.eyJ1aWQiOjF9.c2ln", "Key: *** " },
+        { new string('k', 20_000), "characters in all)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuotedNames))]
+    public void AJsonErrorThatQuotesTheReplyIsLoggedMaskedAndCut(string name, string shown)
+    {
+        using var log = new MemoryLogSink(currentFlowOnly: true);
+
+        Assert.Null(AuthConvert.CreateAuthData($$"""{"data":{},"{{name}}":1,"{{name}}":2}"""));
+
+        var line = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith("[Auth] json error ", line);
+        Assert.Contains(shown, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(name, line, StringComparison.Ordinal);
+    }
 }
