@@ -81,9 +81,9 @@ public sealed class HostileTextTests
             for (var i = 0; i < frames.Count && !stop.IsCancellationRequested; i++)
             {
                 await rig.Server.Chat.SendRawFrameAsync(frames[i], Channel);
-                while (Logged().Count <= i && !stop.IsCancellationRequested) await Task.Delay(5, stop.Token);
+                while (Logged().Count <= i && !stop.IsCancellationRequested) await Task.Delay(5);
             }
-        }, stop.Token);
+        });
         try
         {
             rig.RunUntil(() => Logged().Count == frames.Count);
