@@ -14,6 +14,7 @@ internal sealed class RecordSourceWriter
     private const string MasterDict = "global::System.Collections.Generic.IReadOnlyDictionary<string, object?>";
     private const string ItemKey = "base.Key";
     private const string Path = "global::GameData.RecordPath";
+    private const string BuildPath = "global::GameData.RecordBuildPath";
 
     private readonly RecordModel _record;
     private readonly StringBuilder _text = new StringBuilder();
@@ -67,16 +68,31 @@ internal sealed class RecordSourceWriter
         }
         Line();
         foreach (var field in _record.Fields) Line($"private {field.TypeName} __{field.Name};");
-        Line("private bool __hasSavedEntry__;");
         Line();
     }
 
+    /// <summary>
+    /// The constructor builds the record in one line: it puts the key on the build path, looks up
+    /// the master dictionary and the saved entry, loads the fields, overlays the saved values and
+    /// registers the key. It calls no virtual member, so nothing of a derived class runs before
+    /// that class's own constructor.
+    /// </summary>
     private void WriteConstruction()
     {
         Line($"public {Class}(string key) : base(key)");
         Open();
-        Line("// Loading found the item's saved entry already when it has one: registering would change nothing.");
-        Line($"if (!__hasSavedEntry__) {Store}.RegisterItem(__SchemaName__, key);");
+        Line("// The empty key names no item: its record loads nothing and registers nothing.");
+        Line("if (key.Length == 0) return;");
+        Line("bool hasSavedEntry;");
+        Line($"using ({BuildPath}.Enter(key))");
+        Open();
+        Line($"{Store}.Get(key, out var dict);");
+        Line($"var saved = {Store}.SavedEntry(key, out hasSavedEntry);");
+        Line("if (dict is not null) __LoadFields__(dict);");
+        Line("__OverlaySaved__(key, saved);");
+        Close();
+        Line("// A key with a saved entry is registered, or was saved to before any record of it was built.");
+        Line($"if (!hasSavedEntry) {Store}.RegisterItem(__SchemaName__, key);");
         Close();
         if (_record.KeylessConstructor)
         {
@@ -146,30 +162,29 @@ internal sealed class RecordSourceWriter
         Line($"public override void LoadFromDict(string key, {MasterDict}? dict)");
         Open();
         Line("AssignKey(key);");
-        if (_record.Fields.Count > 0)
-        {
-            Line("if (dict is not null)");
-            Open();
-            Line("var __place__ = 0;");
-            foreach (var field in _record.Fields)
-            {
-                if (field.IsReference)
-                {
-                    Line($"var {Local(field)} = {FieldReaders}.String(dict, {field.Name}Key, ref __place__);");
-                    Line($"__{field.Name} = {RecordOf(field, Local(field))};");
-                }
-                else if (field.Kind == FieldKind.Vector2List)
-                {
-                    Line($"{Readers}.TryGet{field.StoreTypeName}(dict, {field.Name}Key, out __{field.Name});");
-                }
-                else
-                {
-                    Line($"__{field.Name} = {FieldReaders}.{field.StoreTypeName}(dict, {field.Name}Key, ref __place__);");
-                }
-            }
-            Close();
-        }
+        Line("if (dict is not null) __LoadFields__(dict);");
         Line("LoadFromSavedData(key);");
+        Close();
+        Line();
+        Line($"private void __LoadFields__({MasterDict} dict)");
+        Open();
+        if (_record.Fields.Any(f => f.Kind != FieldKind.Vector2List)) Line("var __place__ = 0;");
+        foreach (var field in _record.Fields)
+        {
+            if (field.IsReference)
+            {
+                Line($"var {Local(field)} = {FieldReaders}.String(dict, {field.Name}Key, ref __place__);");
+                Line($"__{field.Name} = {RecordOf(field, Local(field))};");
+            }
+            else if (field.Kind == FieldKind.Vector2List)
+            {
+                Line($"{Readers}.TryGet{field.StoreTypeName}(dict, {field.Name}Key, out __{field.Name});");
+            }
+            else
+            {
+                Line($"__{field.Name} = {FieldReaders}.{field.StoreTypeName}(dict, {field.Name}Key, ref __place__);");
+            }
+        }
         Close();
     }
 
@@ -179,24 +194,24 @@ internal sealed class RecordSourceWriter
         Line("public override void LoadFromSavedData(string key)");
         Open();
         Line("AssignKey(key);");
-        if (_record.Fields.Count > 0)
+        Line($"__OverlaySaved__(key, {Store}.SavedEntry(key));");
+        Close();
+        Line();
+        Line($"private void __OverlaySaved__(string key, {Dict}? saved)");
+        Open();
+        // With nothing saved the values stay, but a reference to a record of the empty key
+        // still becomes no record, as reading the current key text would give.
+        Line("if (saved is null)");
+        Open();
+        foreach (var field in _record.Fields.Where(f => f.IsReference))
+            Line($"if (__{field.Name} is global::GameData.DataRecord {{ Key.Length: 0 }}) __{field.Name} = null;");
+        Line("return;");
+        Close();
+        foreach (var field in _record.Fields)
         {
-            Line("// The empty key names no item: whatever is saved under it belongs to no record of this schema.");
-            Line("var saved = key.Length == 0 ? null : SavedEntryOf(key, out __hasSavedEntry__);");
-            // With nothing saved the values stay, but a reference to a record of the empty key
-            // still becomes no record.
-            Line("if (saved is null)");
-            Open();
-            foreach (var field in _record.Fields.Where(f => f.IsReference))
-                Line($"if (__{field.Name} is global::GameData.DataRecord {{ Key.Length: 0 }}) __{field.Name} = null;");
-            Line("return;");
-            Close();
-            foreach (var field in _record.Fields)
-            {
-                var member = "__" + field.Name;
-                var keyArgument = field.IsList && field.Kind != FieldKind.Vector2List ? "" : "key, ";
-                Line($"{member} = {Store}.Get{field.StoreTypeName}(saved, {keyArgument}{field.Name}Key, {member});");
-            }
+            var member = "__" + field.Name;
+            var keyArgument = field.IsList && field.Kind != FieldKind.Vector2List ? "" : "key, ";
+            Line($"{member} = {Store}.Get{field.StoreTypeName}(saved, {keyArgument}{field.Name}Key, {member});");
         }
         Close();
     }

@@ -187,7 +187,10 @@ public static class GameDataStore
     /// <summary>
     /// The referenced record named by the saved key text, or by the default record's key when
     /// nothing is saved: no record for an empty text, the default record when the text is its key,
-    /// else a new record built for that key.
+    /// else a new record built for that key. A record that cannot be built is a failed read like
+    /// any other, logged with the default record returned; so is a saved key that leads back to a
+    /// record being built, which would otherwise make the records on that loop unbuildable for as
+    /// long as the saved value stays.
     /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static T? GetCustom<T>(Dictionary<string, object?>? saved, string key, string field, T? defaultRecord)
@@ -199,10 +202,6 @@ public static class GameDataStore
             var keyText = GetString(saved, key, field, defaultKey);
             if (string.IsNullOrEmpty(keyText)) return null;
             return string.Equals(keyText, defaultKey, StringComparison.Ordinal) ? defaultRecord : T.Create(keyText);
-        }
-        catch (RecordCycleException)
-        {
-            throw;
         }
         catch (Exception e)
         {
