@@ -91,7 +91,8 @@ internal sealed class RecordSourceWriter
         Line("if (dict is not null) __LoadFields__(dict);");
         Line("__OverlaySaved__(key, saved);");
         Close();
-        Line("// A key with a saved entry is registered, or was saved to before any record of it was built.");
+        Line("// A key with a saved entry is registered, or was saved to before any record of it was built:");
+        Line("// registering would look the entry up again to do nothing.");
         Line($"if (!hasSavedEntry) {Store}.RegisterItem(__SchemaName__, key);");
         Close();
         if (_record.KeylessConstructor)
