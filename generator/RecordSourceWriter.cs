@@ -72,10 +72,10 @@ internal sealed class RecordSourceWriter
     }
 
     /// <summary>
-    /// The constructor builds the record in one line: it puts the key on the build path, looks up
-    /// the master dictionary and the saved entry, loads the fields, overlays the saved values and
-    /// registers the key. It calls no virtual member, so nothing of a derived class runs before
-    /// that class's own constructor.
+    /// The constructor builds the record in one straight line: it puts the key on the build path,
+    /// looks up the master dictionary and the saved entry, loads the fields, overlays the saved
+    /// values and registers the key. It calls no virtual member, so nothing of a derived class
+    /// runs before that class's own constructor.
     /// </summary>
     private void WriteConstruction()
     {
