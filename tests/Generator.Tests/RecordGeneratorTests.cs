@@ -47,6 +47,28 @@ public sealed class RecordGeneratorTests
             ],
             ["IDeepCloneTargets"]
         },
+        // The loader of a record without fields, or with only a Vector2 list, declares nothing it leaves unused.
+        {
+            """
+            [Schema("Marker")]
+            public partial class MarkerRecord : DataRecord
+            {
+            }
+            """,
+            ["public MarkerRecord(string key) : base(key)", "public MarkerRecord DeepClone() => ShallowClone();"],
+            ["__place__"]
+        },
+        {
+            """
+            [Schema("Path")]
+            public partial class PathRecord : DataRecord
+            {
+                [Field] public partial List<Vector2>? Points { get; set; }
+            }
+            """,
+            ["global::GameData.DictionaryExtensions.TryGetVector2List(dict, PointsKey, out __Points);"],
+            ["__place__"]
+        },
     };
 
     [Theory]

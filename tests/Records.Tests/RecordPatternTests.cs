@@ -288,16 +288,46 @@ public sealed partial class RecordPatternTests
         Assert.Equal((6, 6), (diamond.Next!.Level, diamond.Shallow!.Level));
     }
 
-    [Fact]
-    public void SavedReferenceThatClosesACycleFailsToo()
+    // A -> B -> C -> D in the data file. X -> Y -> X loops in the data file itself.
+    private const string ItemChain = """
+        {
+          'A': { '_gdeSchema': 'Item', 'Level': 1, 'MergeSpawn1': 'B' },
+          'B': { '_gdeSchema': 'Item', 'Level': 2, 'MergeSpawn1': 'C' },
+          'C': { '_gdeSchema': 'Item', 'Level': 3, 'MergeSpawn1': 'D' },
+          'D': { '_gdeSchema': 'Item', 'Level': 4 },
+          'X': { '_gdeSchema': 'Item', 'MergeSpawn1': 'Y' },
+          'Y': { '_gdeSchema': 'Item', 'MergeSpawn1': 'X' }
+        }
+        """;
+
+    // A setter saved C's MergeSpawn1 as "A", which closes a loop that the next start of the game
+    // meets whichever record of it is built first; as "X", it leads into the data file's loop.
+    [Theory]
+    [InlineData("A", "A", new[] { "A", "B", "C", "D" })]
+    [InlineData("B", "A", new[] { "B", "C", "D" })]
+    [InlineData("C", "A", new[] { "C", "D" })]
+    [InlineData("A", "X", new[] { "A", "B", "C", "D" })]
+    public void SavedReferenceThatLeadsIntoALoopIsAFailedReadAndTheRecordsStillBuild(string first, string savedTarget, string[] chain)
     {
-        GameDataStore.SetString("L3", LinkRecord.NextKey, "L1");
+        TestStore.Load(ItemChain, $"{{ 'C': {{ '_gdeSchema': 'Item', 'MergeSpawn1': '{savedTarget}' }} }}");
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.Equal(["L1", "L2", "L3", "L1"], Assert.Throws<RecordCycleException>(() => new LinkRecord("L1")).Cycle);
-        Assert.Empty(log.Entries);
+        var record = new ItemRecord(first);
 
-        GameDataStore.ResetToDefault("L3", LinkRecord.NextKey);
-        Assert.Equal(3, new LinkRecord("L1").Next!.Next!.Level);
+        var built = new List<ItemRecord>();
+        for (var item = record; item is not null; item = item.MergeSpawn1) built.Add(item);
+        // C holds the record its data file names.
+        Assert.Equal(chain, built.Select(item => item.Key));
+        Assert.Equal(Enumerable.Range(5 - chain.Length, chain.Length), built.Select(item => item.Level));
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Exception, line.Level);
+        Assert.Contains("\"MergeSpawn1\" of \"C\"", line.Message);
+        Assert.IsType<RecordCycleException>(line.Exception);
+        // The saved value is the player's: it stays, and is read over again at the next build.
+        Assert.Equal(savedTarget, TestStore.SavedFields("C")["MergeSpawn1"]);
+
+        // A loop in the data file is no read of saved data: building it still fails.
+        Assert.Equal(["X", "Y", "X"], Assert.Throws<RecordCycleException>(() => new ItemRecord("X")).Cycle);
+        Assert.Single(log.Entries);
     }
 }

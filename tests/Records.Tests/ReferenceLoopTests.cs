@@ -1,3 +1,5 @@
+using Pellory.Engine.Log;
+
 namespace GameData.Tests;
 
 /// <summary>
@@ -80,19 +82,26 @@ public sealed class ReferenceLoopTests
         Assert.Empty(TestStore.SavedFields("Gold_01"));
     }
 
-    // The setter saved Gold_03 -> Gold_01, so the data file and the saved data now loop; building
-    // Gold_02 anew during the reset meets that loop and fails with the keys on it.
+    // The setter saved Gold_03 -> Gold_01, so the data file and the saved data now loop. Building
+    // the chain anew during the reset meets that loop at Gold_03's saved key, a failed read that is
+    // logged while Gold_03 keeps its data-file reference; the reset then drops the saved value.
     [Fact]
-    public void ResetAllOfAThreeRecordLoopFailsWithTheSavedLoop()
+    public void ResetAllOfAThreeRecordLoopLogsTheSavedLoopAndDropsIt()
     {
         var item = ThreeRecordLoop();
+        using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        var error = Assert.Throws<RecordCycleException>(item.ResetAll);
-
-        Assert.Equal(["Gold_02", "Gold_03", "Gold_01", "Gold_02"], error.Cycle);
-        GameDataStore.ResetToDefault("Gold_03", ItemRecord.MergeSpawn1Key);
         item.ResetAll();
-        Assert.Null(item.MergeSpawn1!.MergeSpawn1!.MergeSpawn1);
+
+        Assert.Equal(["Gold_02", "Gold_03"], new[] { item.MergeSpawn1!.Key, item.MergeSpawn1.MergeSpawn1!.Key });
+        Assert.Null(item.MergeSpawn1.MergeSpawn1.MergeSpawn1);
+        Assert.Empty(TestStore.SavedFields("Gold_03"));
+        Assert.NotEmpty(log.Entries);
+        Assert.All(log.Entries, line => Assert.IsType<RecordCycleException>(line.Exception));
+        Assert.All(log.Entries, line => Assert.Contains("\"MergeSpawn1\" of \"Gold_03\"", line.Message));
+        log.Clear();
+        Assert.Null(new ItemRecord("Gold_01").MergeSpawn1!.MergeSpawn1!.MergeSpawn1);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -113,7 +122,7 @@ public sealed class ReferenceLoopTests
     }
 
     [Fact]
-    public void TheRecordOfTheEmptyKeyReadsOnlyDefaultsWhateverIsSavedUnderIt()
+    public void OnlyBuildingARecordOfTheEmptyKeySkipsWhatIsSavedUnderIt()
     {
         // A keyless dialogue quest writes its values under the empty key, as its setters do.
         var quest = new LocalEventDialogueQuestRecord { Type = 7, Key = "quest" };
@@ -121,13 +130,19 @@ public sealed class ReferenceLoopTests
 
         var blank = new ItemRecord("");
         var blankQuest = new LocalEventDialogueQuestRecord("");
+        var keyless = new LocalEventDialogueQuestRecord();
 
         Assert.Equal((0, null, null), (blank.Type, blank.Name, blank.MergeSpawn1));
         Assert.Equal((0, null), (blankQuest.Type, blankQuest.Key));
-        blank.LoadFromSavedData("");
-        Assert.Equal((0, null), (blank.Type, blank.MergeSpawn1));
-        Assert.Equal(7, GameDataStore.GetInt("", "Type", 0));
+        Assert.Equal((0, null), (keyless.Type, keyless.Key));
         Assert.DoesNotContain("", GameDataStore.dataKeysBySchema["Item"]);
+
+        // A reload asked for reads the values saved under the key it is given, the empty one too.
+        keyless.LoadFromSavedData("");
+        blank.LoadFromSavedData("");
+        Assert.Equal((7, "quest"), (keyless.Type, keyless.Key));
+        Assert.Equal((7, "Gold_01", "Gold_02"), (blank.Type, blank.MergeSpawn1?.Key, blank.MergeSpawn1?.MergeSpawn1?.Key));
+        Assert.Equal(7, GameDataStore.GetInt("", "Type", 0));
         Assert.Equal(7, quest.Type);
     }
 }

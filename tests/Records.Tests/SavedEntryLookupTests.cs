@@ -1,9 +1,10 @@
 namespace GameData.Tests;
 
 /// <summary>
-/// A record's constructor looks its saved entry up before it loads; these check that the entry it
-/// found is the one the load overlays, that no later load reuses it, and that registration puts
-/// the entry where every later lookup of the key finds it.
+/// A record's constructor looks its saved entry up beside its master dictionary, before it loads;
+/// these check that the entry it found is the one it overlays, that a later load looks afresh,
+/// that building calls no override, and that registration puts the entry where every later lookup
+/// of the key finds it.
 /// </summary>
 [Collection(StoreCollection.Name)]
 public sealed class SavedEntryLookupTests
@@ -35,6 +36,37 @@ public sealed class SavedEntryLookupTests
         Assert.Equal((7, "saved"), (record.Count, record.Name));
 
         Assert.Equal((7, "saved"), (new SampleRecord("S1").Count, new SampleRecord("S1").Name));
+    }
+
+    /// <summary>A record class derived from a generated one, whose override needs what its own constructor sets.</summary>
+    private sealed class TracedSampleRecord : SampleRecord
+    {
+        private readonly List<string> _reloads;
+
+        public TracedSampleRecord(string key, List<string> reloads) : base(key) => _reloads = reloads;
+
+        public override void LoadFromSavedData(string key)
+        {
+            _reloads.Add(key);
+            base.LoadFromSavedData(key);
+        }
+    }
+
+    [Fact]
+    public void BuildingCallsNoOverrideWhileTheLoadsTheGameLayerCallsDo()
+    {
+        GameDataStore.SetInt("S1", SampleRecord.CountKey, 5);
+        var reloads = new List<string>();
+
+        var record = new TracedSampleRecord("S1", reloads);
+
+        Assert.Equal((5, "one"), (record.Count, record.Name));
+        Assert.Empty(reloads);
+        GameDataStore.Get("S1", out var master);
+        record.LoadFromDict("S1", master);
+        record.ResetAll();
+        Assert.Equal(["S1", "S1"], reloads);
+        Assert.Equal((7, "one"), (record.Count, record.Name));
     }
 
     [Fact]

@@ -1,57 +1,24 @@
-using System.ComponentModel;
-
 namespace GameData;
 
 /// <summary>
 /// The base of every record: a typed view on one item of <see cref="GameDataStore"/>, addressed by
-/// its item key. Record classes are declared with <see cref="SchemaAttribute"/> and their pattern
-/// members are generated.
+/// its item key. Record classes are declared with <see cref="SchemaAttribute"/>; their generated
+/// constructor loads and registers the record.
 /// </summary>
 public abstract class DataRecord
 {
     private string _key;
 
-    // The saved entry that the constructor looked up, until the load it runs takes it (see SavedEntryOf).
-    private Dictionary<string, object?>? _constructionSaved;
-    private bool _constructionHasEntry;
-    private bool _constructionLookedUp;
-
-    /// <summary>A record without a key: nothing is loaded.</summary>
+    /// <summary>A record without a key.</summary>
     protected DataRecord()
     {
         _key = string.Empty;
     }
 
-    /// <summary>
-    /// Loads the record for <paramref name="key"/>: from its master dictionary and saved values when
-    /// the data file holds the key, else from its saved values alone.
-    /// </summary>
-    /// <exception cref="RecordCycleException">The records reachable from this one lead back to it.</exception>
+    /// <summary>A record of <paramref name="key"/>; the record class loads it.</summary>
     protected DataRecord(string key)
     {
         _key = key;
-        // The empty key names no item: its record loads nothing, so values that something else
-        // saved under the empty key (a keyless record's setters) never reach it.
-        if (key.Length == 0) return;
-        var path = RecordBuildPath.Enter(key);
-        try
-        {
-            // Looked up beside the master dictionary, so that the two lookups wait on memory
-            // together. What the load finds later is the same: the referenced records it builds
-            // first register only their own keys, and one of this key would be a cycle.
-            _constructionSaved = GameDataStore.SavedEntry(key, out _constructionHasEntry);
-            _constructionLookedUp = true;
-            if (GameDataStore.Get(key, out var master) && master is not null)
-                LoadFromDict(key, master);
-            else
-                LoadFromSavedData(key);
-        }
-        finally
-        {
-            _constructionLookedUp = false;
-            _constructionSaved = null;
-            path.Leave();
-        }
     }
 
     /// <summary>The item key of the record in the store; the empty text when built without a key.</summary>
@@ -76,18 +43,4 @@ public abstract class DataRecord
 
     /// <summary>Sets the item key, for generated loading code.</summary>
     protected void AssignKey(string key) => _key = key;
-
-    /// <summary>
-    /// The item's saved entry as <see cref="GameDataStore.SavedEntry(string, out bool)"/> gives it,
-    /// for generated loading code. The first call while the constructor loads the record gets the
-    /// entry that the constructor looked up already; every other call looks it up.
-    /// </summary>
-    [EditorBrowsable(EditorBrowsableState.Never)]
-    protected Dictionary<string, object?>? SavedEntryOf(string key, out bool hasEntry)
-    {
-        if (!_constructionLookedUp) return GameDataStore.SavedEntry(key, out hasEntry);
-        _constructionLookedUp = false;
-        hasEntry = _constructionHasEntry;
-        return _constructionSaved;
-    }
 }

@@ -14,24 +14,13 @@ public sealed class RecordPath
     [ThreadStatic] private static RecordPath? _update;
     [ThreadStatic] private static int _deepCloneDepth;
 
-    private readonly List<DataRecord> _records = new(32);
+    private readonly ReferencePath<DataRecord> _records = new(ReferenceEqualityComparer.Instance, static record => record.Key);
 
     /// <summary>Puts a record on the path; a record already on it closes a loop.</summary>
     /// <exception cref="RecordCycleException">The record is on the path already.</exception>
-    public void Enter(DataRecord record)
-    {
-        for (var i = 0; i < _records.Count; i++)
-        {
-            if (!ReferenceEquals(_records[i], record)) continue;
-            var cycle = new List<string>(_records.Count - i + 1);
-            for (var j = i; j < _records.Count; j++) cycle.Add(_records[j].Key);
-            cycle.Add(record.Key);
-            throw new RecordCycleException(cycle);
-        }
-        _records.Add(record);
-    }
+    public void Enter(DataRecord record) => _records.Enter(record);
 
-    public void Leave() => _records.RemoveAt(_records.Count - 1);
+    public void Leave() => _records.Leave();
 
     /// <summary>Follows a reference that a deep clone copies deeply, through the target's own such references.</summary>
     public void Follow(DataRecord target)

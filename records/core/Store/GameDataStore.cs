@@ -58,21 +58,16 @@ public static class GameDataStore
     public static void RegisterItem(string schema, string? key)
     {
         if (string.IsNullOrEmpty(key) || ModifiedData.ContainsKey(key)) return;
-        // For an item of the data file the schema's set holds the file's own key string: the entry
-        // goes under that string, so each later lookup of the entry compares its key with the
-        // string that the master lookup before it has just read, not with another copy elsewhere.
-        var storedKey = AddSchemaKey(dataKeysBySchema, schema, key);
-        ModifiedData[storedKey] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
+        AddSchemaKey(dataKeysBySchema, schema, key);
+        ModifiedData[key] = new Dictionary<string, object?>(StringComparer.Ordinal) { [SchemaField] = schema };
     }
 
-    /// <summary>Adds the key to the schema's set, making the set if needed; the key string the set holds, which may be an earlier copy.</summary>
-    internal static string AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
+    /// <summary>Adds the key to the schema's set, making the set if needed.</summary>
+    internal static void AddSchemaKey(Dictionary<string, HashSet<string>> keysBySchema, string schema, string key)
     {
         ref var keys = ref CollectionsMarshal.GetValueRefOrAddDefault(keysBySchema, schema, out _);
         keys ??= new HashSet<string>(StringComparer.Ordinal);
-        if (keys.TryGetValue(key, out var stored)) return stored;
         keys.Add(key);
-        return key;
     }
 
     /// <summary>
@@ -82,7 +77,10 @@ public static class GameDataStore
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static Dictionary<string, object?>? SavedEntry(string key) => SavedEntry(key, out _);
 
-    /// <summary>The item's saved field values as <see cref="SavedEntry(string)"/> gives them, and whether it has an entry at all.</summary>
+    /// <summary>
+    /// The item's saved field values as <see cref="SavedEntry(string)"/> gives them, and whether it
+    /// has an entry at all: a record built for a key with an entry has nothing to register.
+    /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static Dictionary<string, object?>? SavedEntry(string key, out bool hasEntry)
     {
@@ -187,7 +185,10 @@ public static class GameDataStore
     /// <summary>
     /// The referenced record named by the saved key text, or by the default record's key when
     /// nothing is saved: no record for an empty text, the default record when the text is its key,
-    /// else a new record built for that key.
+    /// else a new record built for that key. A record that cannot be built is a failed read like
+    /// any other, logged with the default record returned; so is a saved key that leads back to a
+    /// record being built, which would otherwise make the records on that loop unbuildable for as
+    /// long as the saved value stays.
     /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public static T? GetCustom<T>(Dictionary<string, object?>? saved, string key, string field, T? defaultRecord)
@@ -199,10 +200,6 @@ public static class GameDataStore
             var keyText = GetString(saved, key, field, defaultKey);
             if (string.IsNullOrEmpty(keyText)) return null;
             return string.Equals(keyText, defaultKey, StringComparison.Ordinal) ? defaultRecord : T.Create(keyText);
-        }
-        catch (RecordCycleException)
-        {
-            throw;
         }
         catch (Exception e)
         {

@@ -43,17 +43,7 @@ public static class MasterFieldReaders
     /// <summary>A new list of the elements; none when the field is missing or an element is no number.</summary>
     public static List<int>? IntList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
-        if (!Find(dict, field, ref place, out var value)) return null;
-        if (value is List<object?> source)
-        {
-            var elements = CollectionsMarshal.AsSpan(source);
-            var list = new List<int>(elements.Length);
-            CollectionsMarshal.SetCount(list, elements.Length);
-            var target = CollectionsMarshal.AsSpan(list);
-            var i = 0;
-            for (; i < elements.Length && elements[i] is int element; i++) target[i] = element;
-            if (i == elements.Length) return list;
-        }
+        if (TryCopyList<int>(dict, field, ref place, out var list)) return list;
         dict.TryGetIntList(field, out var converted);
         return converted;
     }
@@ -61,6 +51,7 @@ public static class MasterFieldReaders
     /// <summary>A new list of the elements; none when the field is missing or an element is no number.</summary>
     public static List<float>? FloatList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
+        if (TryCopyList<float>(dict, field, ref place, out var list)) return list;
         dict.TryGetFloatList(field, out var converted);
         return converted;
     }
@@ -68,25 +59,39 @@ public static class MasterFieldReaders
     /// <summary>A new list of the elements' texts; none when the field is missing or is no list.</summary>
     public static List<string>? StringList(IReadOnlyDictionary<string, object?> dict, string field, ref int place)
     {
-        if (!Find(dict, field, ref place, out var value)) return null;
-        if (value is List<object?> source)
-        {
-            var elements = CollectionsMarshal.AsSpan(source);
-            var list = new List<string>(elements.Length);
-            CollectionsMarshal.SetCount(list, elements.Length);
-            var target = CollectionsMarshal.AsSpan(list);
-            var i = 0;
-            for (; i < elements.Length && elements[i] is string element; i++) target[i] = element;
-            if (i == elements.Length) return list;
-        }
+        if (TryCopyList<string>(dict, field, ref place, out var list)) return list;
         dict.TryGetStringList(field, out var converted);
         return converted;
     }
 
     /// <summary>
+    /// No list for a missing field, or a new list of the elements when each already is a
+    /// <typeparamref name="T"/>; false for any other value, which the general reader converts
+    /// (a float list that holds whole numbers, which the data file's reader stores as integers).
+    /// </summary>
+    private static bool TryCopyList<T>(IReadOnlyDictionary<string, object?> dict, string field, ref int place, out List<T>? list)
+    {
+        list = null;
+        if (!Find(dict, field, ref place, out var value)) return true;
+        if (value is not List<object?> source) return false;
+        var elements = CollectionsMarshal.AsSpan(source);
+        var copy = new List<T>(elements.Length);
+        CollectionsMarshal.SetCount(copy, elements.Length);
+        var target = CollectionsMarshal.AsSpan(copy);
+        for (var i = 0; i < elements.Length; i++)
+        {
+            if (elements[i] is not T element) return false;
+            target[i] = element;
+        }
+        list = copy;
+        return true;
+    }
+
+    /// <summary>
     /// The lookup. On the data file's own dictionaries it first tries the field at
-    /// <paramref name="place"/>, where the field read before it was plus one: a record reads its
-    /// fields in the order the data file mostly lists them.
+    /// <paramref name="place"/>, just after the field read before it: where the file lists an
+    /// item's fields in the record's declaration order, each is found by comparing one name
+    /// instead of hashing it. A field elsewhere costs that one comparison more than the lookup.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Find(IReadOnlyDictionary<string, object?> dict, string field, ref int place, out object? value) =>
