@@ -25,7 +25,7 @@ internal static class ChatFrameGenerator
         var random = new Random(5_102);
         var buffer = new ArrayBufferWriter<byte>(512);
         var frames = new string[FrameCount];
-        long timestamp = 1_798_675_200_000;
+        var timestamp = 1_798_675_200_000;
         for (var i = 0; i < frames.Length; i++)
         {
             buffer.ResetWrittenCount();

@@ -107,7 +107,7 @@ public sealed class DeviceInfo
 
     private static (string Type, int FrequencyMHz) ReadProcessor()
     {
-        string type = RuntimeInformation.ProcessArchitecture.ToString();
+        var type = RuntimeInformation.ProcessArchitecture.ToString();
         var frequency = 0;
         try
         {

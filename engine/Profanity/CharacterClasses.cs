@@ -19,11 +19,11 @@ internal sealed class CharacterClasses
     {
         var ofPatternChar = new ushort[char.MaxValue + 1];
         foreach (var pattern in patterns)
-            foreach (char c in pattern)
+            foreach (var c in pattern)
                 ofPatternChar[c] = 1;
-        int count = SkippedMark + 1;
+        var count = SkippedMark + 1;
         AsciiCount = count;
-        for (int c = 0; c <= char.MaxValue; c++)
+        for (var c = 0; c <= char.MaxValue; c++)
         {
             if (ofPatternChar[c] == 0) continue;
             ofPatternChar[c] = checked((ushort)count++);
@@ -35,9 +35,9 @@ internal sealed class CharacterClasses
         IsMark = new bool[count];
         IsMark[SkippedMark] = true;
         var fold = Characters.FoldTable;
-        for (int c = 0; c <= char.MaxValue; c++)
+        for (var c = 0; c <= char.MaxValue; c++)
         {
-            bool isMark = Characters.IsCombiningMark((char)c);
+            var isMark = Characters.IsCombiningMark((char)c);
             if (ofPatternChar[c] != 0 && isMark) IsMark[ofPatternChar[c]] = true;
             if (ofPatternChar[fold[c]] is var id and not 0)
                 Of[c] = id;

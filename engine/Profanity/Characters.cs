@@ -12,7 +12,7 @@ internal static class Characters
     private static readonly Lazy<char[]> FoldedChars = new(() =>
     {
         var folded = new char[char.MaxValue + 1];
-        for (int c = 0; c <= char.MaxValue; c++) folded[c] = char.ToUpperInvariant((char)c);
+        for (var c = 0; c <= char.MaxValue; c++) folded[c] = char.ToUpperInvariant((char)c);
         return folded;
     });
 
@@ -29,7 +29,7 @@ internal static class Characters
     private static bool[] MarkTable()
     {
         var marks = new bool[char.MaxValue + 1];
-        for (int c = 0x300; c <= char.MaxValue; c++)
+        for (var c = 0x300; c <= char.MaxValue; c++)
             marks[c] = CharUnicodeInfo.GetUnicodeCategory((char)c) is UnicodeCategory.NonSpacingMark
                 or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
         return marks;
@@ -76,7 +76,7 @@ internal static class Characters
     /// </summary>
     public static bool IsAttached(ReadOnlySpan<char> text, int index)
     {
-        char c = text[index];
+        var c = text[index];
         if (c < 0xAD) return false;
         if (!char.IsHighSurrogate(c) || index + 1 >= text.Length || !char.IsLowSurrogate(text[index + 1]))
             return IsCombiningMark(c) || IsDefaultIgnorable(c);

@@ -23,10 +23,10 @@ internal static class FilteredText
     private static int Length(Request request)
     {
         var text = request.Source.AsSpan();
-        int length = 0;
-        for (int i = 0; i < text.Length;)
+        var length = 0;
+        for (var i = 0; i < text.Length;)
         {
-            int runEnd = request.RunEnd(i);
+            var runEnd = request.RunEnd(i);
             var run = text[i..runEnd];
             if (!request.IsMatched(i))
                 length += request.KeptLength(run);
@@ -40,10 +40,10 @@ internal static class FilteredText
     private static void Write(Request request, Span<char> output)
     {
         var text = request.Source.AsSpan();
-        int at = 0;
-        for (int i = 0; i < text.Length;)
+        var at = 0;
+        for (var i = 0; i < text.Length;)
         {
-            int runEnd = request.RunEnd(i);
+            var runEnd = request.RunEnd(i);
             var run = text[i..runEnd];
             if (!request.IsMatched(i))
             {
@@ -59,7 +59,7 @@ internal static class FilteredText
                 }
                 else
                 {
-                    int stars = CountCharacters(run);
+                    var stars = CountCharacters(run);
                     output.Slice(at, stars).Fill('*');
                     at += stars;
                 }
@@ -74,10 +74,10 @@ internal static class FilteredText
     {
         // Printable ASCII and Hangul syllables are one user-perceived character each.
         if (!run.ContainsAnyExceptInRange(' ', '~') || IsPrintableAsciiOrHangul(run)) return run.Length;
-        int count = 0;
+        var count = 0;
         while (!run.IsEmpty)
         {
-            int length = Math.Max(1, StringInfo.GetNextTextElementLength(run));
+            var length = Math.Max(1, StringInfo.GetNextTextElementLength(run));
             // An invisible character, or a mark cut off from its letter by one, gets no star of its own.
             if (HasBase(run[..length])) count++;
             run = run[length..];
@@ -87,14 +87,14 @@ internal static class FilteredText
 
     private static bool HasBase(ReadOnlySpan<char> element)
     {
-        for (int i = 0; i < element.Length; i += Characters.CodePointLength(element, i))
+        for (var i = 0; i < element.Length; i += Characters.CodePointLength(element, i))
             if (!Characters.IsAttached(element, i)) return true;
         return false;
     }
 
     private static bool IsPrintableAsciiOrHangul(ReadOnlySpan<char> run)
     {
-        foreach (char c in run)
+        foreach (var c in run)
             if (c is not (>= ' ' and <= '~') and not (>= '\uAC00' and <= '\uD7A3')) return false;
         return true;
     }
@@ -108,15 +108,15 @@ internal static class FilteredText
         {
             if (Marks is null) return Source.Length;
             var marks = Marks.AsSpan(0, Source.Length);
-            int length = marks[start] == 0 ? marks[start..].IndexOfAnyExcept((byte)0) : marks[start..].IndexOfAnyExcept((byte)1);
+            var length = marks[start] == 0 ? marks[start..].IndexOfAnyExcept((byte)0) : marks[start..].IndexOfAnyExcept((byte)1);
             return length < 0 ? marks.Length : start + length;
         }
 
         public int KeptLength(ReadOnlySpan<char> run)
         {
             if (!DropDirectionControls) return run.Length;
-            int length = 0;
-            foreach (char c in run)
+            var length = 0;
+            foreach (var c in run)
                 if (!Characters.IsDirectionControl(c)) length++;
             return length;
         }
@@ -129,8 +129,8 @@ internal static class FilteredText
                 run.CopyTo(output);
                 return run.Length;
             }
-            int length = 0;
-            foreach (char c in run)
+            var length = 0;
+            foreach (var c in run)
                 if (!Characters.IsDirectionControl(c)) output[length++] = c;
             return length;
         }

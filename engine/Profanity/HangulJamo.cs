@@ -22,7 +22,7 @@ internal static class HangulJamo
     /// <summary>Whether two neighbours in <paramref name="chars"/> compose into a syllable.</summary>
     public static bool HasComposable(ReadOnlySpan<char> chars)
     {
-        for (int i = 1; i < chars.Length; i++)
+        for (var i = 1; i < chars.Length; i++)
             if (Composed(chars[i - 1], chars[i]) >= 0) return true;
         return false;
     }
@@ -35,10 +35,10 @@ internal static class HangulJamo
     /// </summary>
     public static int Compose(Span<char> chars, Span<int> sourceStart, Span<int> sourceEnd)
     {
-        int written = 0;
-        for (int i = 0; i < chars.Length; i++)
+        var written = 0;
+        for (var i = 0; i < chars.Length; i++)
         {
-            char c = chars[i];
+            var c = chars[i];
             if (written > 0 && Composed(chars[written - 1], c) is var composed and >= 0)
             {
                 chars[written - 1] = (char)composed;

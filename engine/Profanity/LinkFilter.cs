@@ -40,18 +40,18 @@ public sealed class LinkFilter : ProfanityFilter
     /// </summary>
     internal static string DomainKey(string domain)
     {
-        Span<char> key = domain.Length <= StackHostLength ? stackalloc char[domain.Length] : new char[domain.Length];
+        var key = domain.Length <= StackHostLength ? stackalloc char[domain.Length] : new char[domain.Length];
         return new string(WriteDomainKey(domain, key)).TrimStart('.');
     }
 
     private protected override void Scan(ref ScanText scan, ulong sourceMask)
     {
         var text = scan.Chars;
-        for (int i = 0; i < text.Length;)
+        for (var i = 0; i < text.Length;)
         {
-            int found = text[i..].IndexOfAny(Triggers);
+            var found = text[i..].IndexOfAny(Triggers);
             if (found < 0) return;
-            int at = i + found;
+            var at = i + found;
             var (start, end, next) = text[at] == ':' ? FindWebAddress(text, at) : FindDomain(text, at, sourceMask);
             if (end > start) scan.Mark(start, end);
             i = Math.Max(next, at + 1);
@@ -61,13 +61,13 @@ public sealed class LinkFilter : ProfanityFilter
     /// <summary>An address "scheme://…" around the colon at <paramref name="colon"/>, or an empty range.</summary>
     private static (int Start, int End, int Next) FindWebAddress(ReadOnlySpan<char> text, int colon)
     {
-        int start = colon;
+        var start = colon;
         while (start > 0 && (char.IsAsciiLetterOrDigit(text[start - 1]) || text[start - 1] is '+' or '-' or '.'))
             start--;
         while (start < colon && !char.IsAsciiLetter(text[start]))
             start++;
         if (start == colon || !text[colon..].StartsWith("://")) return (0, 0, colon + 1);
-        int end = AddressTailEnd(text, colon + 3);
+        var end = AddressTailEnd(text, colon + 3);
         return end > colon + 3 ? (start, end, end) : (0, 0, colon + 3);
     }
 
@@ -78,19 +78,19 @@ public sealed class LinkFilter : ProfanityFilter
     /// </summary>
     private (int Start, int End, int Next) FindDomain(ReadOnlySpan<char> text, int dot, ulong sourceMask)
     {
-        int start = dot;
+        var start = dot;
         while (start > 0 && IsLabelChar(text[start - 1]))
             start--;
         if (start == dot) return (0, 0, dot + 1);
-        int end = dot;
+        var end = dot;
         while (end < text.Length && (IsLabelChar(text[end]) || Characters.IsDot(text[end]) && end + 1 < text.Length && IsLabelChar(text[end + 1])))
             end++;
         if (end <= dot + 1) return (0, 0, dot + 1);
 
         var host = text[start..end];
         char[]? rented = null;
-        Span<char> key = host.Length <= StackHostLength ? stackalloc char[host.Length] : (rented = ArrayPool<char>.Shared.Rent(host.Length));
-        ulong sources = ListedSources(WriteDomainKey(host, key));
+        var key = host.Length <= StackHostLength ? stackalloc char[host.Length] : (rented = ArrayPool<char>.Shared.Rent(host.Length));
+        var sources = ListedSources(WriteDomainKey(host, key));
         if (rented is not null) ArrayPool<char>.Shared.Return(rented);
 
         if ((sources & sourceMask) == 0) return (0, 0, end);
@@ -105,8 +105,8 @@ public sealed class LinkFilter : ProfanityFilter
         ulong sources = 0;
         for (var suffix = host; ;)
         {
-            if (suffix.Length <= _longestDomain && _domains.TryGetValue(suffix, out ulong mask)) sources |= mask;
-            int dotAt = suffix.IndexOf('.');
+            if (suffix.Length <= _longestDomain && _domains.TryGetValue(suffix, out var mask)) sources |= mask;
+            var dotAt = suffix.IndexOf('.');
             if (dotAt < 0) return sources;
             suffix = suffix[(dotAt + 1)..];
         }
@@ -115,8 +115,8 @@ public sealed class LinkFilter : ProfanityFilter
     /// <summary>Writes <paramref name="domain"/> into <paramref name="key"/> with full stops for dots and without marks.</summary>
     private static ReadOnlySpan<char> WriteDomainKey(ReadOnlySpan<char> domain, Span<char> key)
     {
-        int length = 0;
-        foreach (char c in domain)
+        var length = 0;
+        foreach (var c in domain)
         {
             if (Characters.IsCombiningMark(c)) continue;
             key[length++] = Characters.IsDot(c) ? '.' : c;
@@ -127,7 +127,7 @@ public sealed class LinkFilter : ProfanityFilter
     /// <summary>The end of an address's tail from <paramref name="from"/>: up to white space, without closing punctuation.</summary>
     private static int AddressTailEnd(ReadOnlySpan<char> text, int from)
     {
-        int end = from;
+        var end = from;
         while (end < text.Length && !char.IsWhiteSpace(text[end]) && !AddressEnd.Contains(text[end]))
             end++;
         while (end > from && TrailingPunctuation.Contains(text[end - 1]))

@@ -35,9 +35,9 @@ internal sealed class PackedSlotMap(int capacity)
 
     public bool AllFree(ReadOnlySpan<int> row, ushort[] edgeClass, int at)
     {
-        foreach (int child in row)
+        foreach (var child in row)
         {
-            int slot = at + edgeClass[child];
+            var slot = at + edgeClass[child];
             if (slot < _length && _owner[slot] >= 0) return false;
         }
         return true;
@@ -56,18 +56,18 @@ internal sealed class PackedSlotMap(int capacity)
     public PackedTransitions.Slot[] ToArray(int minimumLength)
     {
         var slots = new PackedTransitions.Slot[Math.Max(minimumLength, _length)];
-        for (int i = 0; i < slots.Length; i++)
+        for (var i = 0; i < slots.Length; i++)
             slots[i] = i < _length ? new PackedTransitions.Slot(_owner[i], _target[i]) : new PackedTransitions.Slot(-1, 0);
         return slots;
     }
 
     private int Find(int[] next, int slot)
     {
-        int found = slot;
+        var found = slot;
         while (found < _length && next[found] != found) found = next[found];
         while (slot < _length && next[slot] != slot)
         {
-            int following = next[slot];
+            var following = next[slot];
             next[slot] = found;
             slot = following;
         }
@@ -76,14 +76,14 @@ internal sealed class PackedSlotMap(int capacity)
 
     private void Grow(int size)
     {
-        int old = _owner.Length;
+        var old = _owner.Length;
         Array.Resize(ref _owner, size);
         _owner.AsSpan(old).Fill(-1);
         Array.Resize(ref _target, size);
         Array.Resize(ref _failedStarts, size);
         Array.Resize(ref _nextFree, size);
         Array.Resize(ref _nextStart, size);
-        for (int i = old; i < size; i++)
+        for (var i = old; i < size; i++)
         {
             _nextFree[i] = i;
             _nextStart[i] = i;
@@ -100,7 +100,7 @@ internal sealed class PackedSlotMap(int capacity)
     private static int[] Identity(int size)
     {
         var identity = new int[size];
-        for (int i = 0; i < size; i++) identity[i] = i;
+        for (var i = 0; i < size; i++) identity[i] = i;
         return identity;
     }
 }

@@ -29,11 +29,11 @@ internal sealed class PatternTrie
         // The patterns' characters side by side in one buffer, and their order by a key of
         // their first four characters, sorted as numbers; only patterns whose keys tie are
         // compared as text. A large list then sorts without chasing its strings around the heap.
-        int n = patterns.Count;
+        var n = patterns.Count;
         var offsets = new int[n + 1];
         var masks = new ulong[n];
-        int capacity = 1;
-        int longest = 0;
+        var capacity = 1;
+        var longest = 0;
         foreach (var pattern in patterns.Keys)
         {
             capacity += pattern.Length;
@@ -42,14 +42,14 @@ internal sealed class PatternTrie
         var chars = new char[capacity];
         var keys = new ulong[n];
         var sorted = new int[n];
-        int next = 0;
+        var next = 0;
         foreach (var (pattern, mask) in patterns)
         {
             pattern.CopyTo(chars.AsSpan(offsets[next]));
             offsets[next + 1] = offsets[next] + pattern.Length;
             masks[next] = mask;
             ulong key = 0;
-            for (int i = 0; i < 4; i++)
+            for (var i = 0; i < 4; i++)
                 key = key << 16 | (i < pattern.Length ? pattern[i] : 0u);
             keys[next] = key;
             sorted[next] = next;
@@ -57,18 +57,18 @@ internal sealed class PatternTrie
         }
         Array.Sort(keys, sorted);
         var byText = new PatternOrder(chars, offsets);
-        for (int run = 0; run < n;)
+        for (var run = 0; run < n;)
         {
-            int runEnd = run + 1;
+            var runEnd = run + 1;
             while (runEnd < n && keys[runEnd] == keys[run]) runEnd++;
             if (runEnd - run > 1) Array.Sort(sorted, run, runEnd - run, byText);
             run = runEnd;
         }
 
         // Each pattern adds a state for each character past the prefix it shares with the one before.
-        int count = 1;
+        var count = 1;
         ReadOnlySpan<char> previous = "";
-        foreach (int p in sorted)
+        foreach (var p in sorted)
         {
             var pattern = byText.Text(p);
             count += pattern.Length - pattern.CommonPrefixLength(previous);
@@ -82,12 +82,12 @@ internal sealed class PatternTrie
         var path = new int[longest + 1];
         count = 1;
         previous = "";
-        foreach (int p in sorted)
+        foreach (var p in sorted)
         {
             var pattern = byText.Text(p);
-            int shared = pattern.CommonPrefixLength(previous);
-            int state = path[shared];
-            for (int i = shared; i < pattern.Length; i++)
+            var shared = pattern.CommonPrefixLength(previous);
+            var state = path[shared];
+            for (var i = shared; i < pattern.Length; i++)
             {
                 parent[count] = state;
                 EdgeClass[count] = classOf[pattern[i]];
@@ -105,15 +105,15 @@ internal sealed class PatternTrie
         (ChildStart, Children) = ChildLists(parent);
         var order = BreadthFirstOrder();
         var number = new int[count];
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
             number[order[i]] = i;
         var renumberedParent = new int[count];
         var edgeClass = new ushort[count];
         var depth = new int[count];
         var stateMask = new ulong[count];
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            int state = order[i];
+            var state = order[i];
             renumberedParent[i] = number[parent[state]];
             edgeClass[i] = EdgeClass[state];
             depth[i] = Depth[state];
@@ -129,8 +129,8 @@ internal sealed class PatternTrie
         int low = ChildStart[state], high = ChildStart[state + 1] - 1;
         while (low <= high)
         {
-            int middle = (low + high) >>> 1;
-            ushort found = EdgeClass[Children[middle]];
+            var middle = (low + high) >>> 1;
+            var found = EdgeClass[Children[middle]];
             if (found == cls) return Children[middle];
             if (found < cls) low = middle + 1;
             else high = middle - 1;
@@ -140,15 +140,15 @@ internal sealed class PatternTrie
 
     private static (int[] Start, int[] Children) ChildLists(int[] parent)
     {
-        int count = parent.Length;
+        var count = parent.Length;
         var start = new int[count + 1];
-        for (int state = 1; state < count; state++)
+        for (var state = 1; state < count; state++)
             start[parent[state] + 1]++;
-        for (int state = 0; state < count; state++)
+        for (var state = 0; state < count; state++)
             start[state + 1] += start[state];
         var children = new int[Math.Max(0, count - 1)];
         var filled = start[..count];
-        for (int state = 1; state < count; state++)
+        for (var state = 1; state < count; state++)
             children[filled[parent[state]]++] = state;
         return (start, children);
     }
@@ -156,11 +156,11 @@ internal sealed class PatternTrie
     private int[] BreadthFirstOrder()
     {
         var order = new int[Count];
-        int length = 1;
-        for (int i = 0; i < length; i++)
+        var length = 1;
+        for (var i = 0; i < length; i++)
         {
-            int state = order[i];
-            for (int c = ChildStart[state]; c < ChildStart[state + 1]; c++)
+            var state = order[i];
+            for (var c = ChildStart[state]; c < ChildStart[state + 1]; c++)
                 order[length++] = Children[c];
         }
         return order;

@@ -121,7 +121,7 @@ public sealed class ProfanityManager
         var masks = new Dictionary<string, ulong>(lists.Values.Sum(patterns => patterns.Length), StringComparer.Ordinal);
         foreach (var (name, patterns) in lists)
         {
-            ulong bit = sources.MaskOf(name);
+            var bit = sources.MaskOf(name);
             foreach (var pattern in patterns)
                 CollectionsMarshal.GetValueRefOrAddDefault(masks, pattern, out _) |= bit;
         }

@@ -69,11 +69,11 @@ internal ref struct ScanText
         {
             var chars = scan.Chars;
             var fold = Characters.FoldTable;
-            int i = 0;
+            var i = 0;
             while (i < chars.Length && fold[chars[i]] == chars[i]) i++;
             // Korean and upper-case words are their own folded form: no copy.
             if (i == chars.Length && chars.SequenceEqual(pattern)) return pattern;
-            Span<char> folded = chars.Length <= 256 ? stackalloc char[chars.Length] : new char[chars.Length];
+            var folded = chars.Length <= 256 ? stackalloc char[chars.Length] : new char[chars.Length];
             for (i = 0; i < chars.Length; i++)
                 folded[i] = fold[chars[i]];
             return new string(folded);
@@ -128,11 +128,11 @@ internal ref struct ScanText
     /// </summary>
     private static bool IsPlainlyNormalized(ReadOnlySpan<char> text)
     {
-        int first = text.IndexOfAnyExceptInRange('\0', '\x7F');
+        var first = text.IndexOfAnyExceptInRange('\0', '\x7F');
         if (first < 0) return true;
-        for (int i = first + PlainBlockLength(text[first..]); i < text.Length; i++)
+        for (var i = first + PlainBlockLength(text[first..]); i < text.Length; i++)
         {
-            int length = PlainCharLength(text, i);
+            var length = PlainCharLength(text, i);
             if (length == 0) return false;
             i += length - 1;
         }
@@ -153,7 +153,7 @@ internal ref struct ScanText
         var hangulCount = new Vector<ushort>(0xD7A4 - 0xAC00);
         var cjkStart = new Vector<ushort>(0x4E00);
         var cjkCount = new Vector<ushort>(0xA000 - 0x4E00);
-        int done = 0;
+        var done = 0;
         for (; done + Vector<ushort>.Count <= chars.Length; done += Vector<ushort>.Count)
         {
             var block = new Vector<ushort>(chars[done..]);
@@ -172,7 +172,7 @@ internal ref struct ScanText
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PlainCharLength(ReadOnlySpan<char> text, int index)
     {
-        char c = text[index];
+        var c = text[index];
         if (c <= 0x7F || c is >= '\uAC00' and <= '\uD7A3' or >= '\u4E00' and <= '\u9FFF') return 1;
         // U+1F300 to U+1FAFF, the pictographs and emoji, encode as D83C DF00 to D83E DEFF.
         if (c is >= '\uD83C' and <= '\uD83E' && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1])
@@ -192,16 +192,16 @@ internal ref struct ScanText
         var text = _source.AsSpan();
         var copy = ArrayPool<char>.Shared.Rent(text.Length);
         bool hasJamo = false, changed = false;
-        for (int i = 0; i < text.Length; i++)
+        for (var i = 0; i < text.Length; i++)
         {
-            int plain = PlainCharLength(text, i);
+            var plain = PlainCharLength(text, i);
             if (plain > 0)
             {
                 copy[i] = text[i];
                 if (plain == 2) copy[++i] = text[i];
                 continue;
             }
-            char c = text[i];
+            var c = text[i];
             // The normaliser refuses a broken surrogate pair and U+FFFE; see RefusedForm.
             if (IsRefusedByNormalizer(text, i, Characters.CodePointLength(text, i)))
             {
@@ -240,22 +240,22 @@ internal ref struct ScanText
     {
         if (TrySubstitute()) return;
         var text = _source.AsSpan();
-        int capacity = text.Length + 16;
+        var capacity = text.Length + 16;
         _normalized = ArrayPool<char>.Shared.Rent(capacity);
         _sourceStart = ArrayPool<int>.Shared.Rent(capacity);
         _sourceEnd = ArrayPool<int>.Shared.Rent(capacity);
         Span<char> piece = stackalloc char[PieceLength];
-        int length = 0;
-        bool hasJamo = false;
-        for (int start = 0; start < text.Length;)
+        var length = 0;
+        var hasJamo = false;
+        for (var start = 0; start < text.Length;)
         {
-            int plainEnd = PlainRunEnd(text, start);
+            var plainEnd = PlainRunEnd(text, start);
             if (plainEnd > start)
             {
-                int count = plainEnd - start;
+                var count = plainEnd - start;
                 EnsureCapacity(length + count);
                 text[start..plainEnd].CopyTo(_normalized.AsSpan(length));
-                for (int i = 0; i < count; i++)
+                for (var i = 0; i < count; i++)
                 {
                     _sourceStart[length + i] = start + i;
                     _sourceEnd[length + i] = start + i + 1;
@@ -268,10 +268,10 @@ internal ref struct ScanText
             // One character with the marks and invisible characters after it. Every scanned
             // character it gives maps back to all of it, so a match stars its marks and no
             // invisible character is left inside a starred word.
-            int end = SegmentEnd(text, start);
-            int baseLength = Characters.CodePointLength(text, start);
-            int pieceLength = 0;
-            bool first = true;
+            var end = SegmentEnd(text, start);
+            var baseLength = Characters.CodePointLength(text, start);
+            var pieceLength = 0;
+            var first = true;
             if (IsRefusedByNormalizer(text, start, baseLength))
                 length = Emit([RefusedForm(text[start])], start, end, length, ref hasJamo);
             else if (!IsLeftOut(text, start, baseLength))
@@ -279,9 +279,9 @@ internal ref struct ScanText
                 text.Slice(start, baseLength).CopyTo(piece);
                 pieceLength = baseLength;
             }
-            for (int i = start + baseLength; i < end;)
+            for (var i = start + baseLength; i < end;)
             {
-                int markLength = Characters.CodePointLength(text, i);
+                var markLength = Characters.CodePointLength(text, i);
                 if (!IsLeftOut(text, i, markLength))
                 {
                     if (pieceLength == piece.Length)
@@ -347,7 +347,7 @@ internal ref struct ScanText
     {
         _sourceStart.AsSpan(at, count).Fill(start);
         _sourceEnd.AsSpan(at, count).Fill(end);
-        foreach (char c in _normalized.AsSpan(at, count))
+        foreach (var c in _normalized.AsSpan(at, count))
         {
             if (HangulJamo.IsConjoining(c)) hasJamo = true;
             else if (Characters.IsCombiningMark(c)) HasMarks = true;
@@ -389,7 +389,7 @@ internal ref struct ScanText
     /// </summary>
     private static int PlainRunEnd(ReadOnlySpan<char> text, int start)
     {
-        int end = start;
+        var end = start;
         while (end < text.Length && PlainCharLength(text, end) == 1) end++;
         // No mark or invisible character is plain, so only the character after the run can be one.
         if (end > start && end < text.Length && Characters.IsAttached(text, end)) end--;
@@ -410,7 +410,7 @@ internal ref struct ScanText
     private void EnsureCapacity(int needed)
     {
         if (needed <= _normalized!.Length) return;
-        int size = Math.Max(needed, _normalized.Length * 2);
+        var size = Math.Max(needed, _normalized.Length * 2);
         Grow(ref _normalized, size);
         Grow(ref _sourceStart, size);
         Grow(ref _sourceEnd, size);
@@ -434,7 +434,7 @@ internal ref struct ScanText
     /// <summary>End of the segment at <paramref name="start"/>: one code point and the marks and invisible characters after it.</summary>
     private static int SegmentEnd(ReadOnlySpan<char> text, int start)
     {
-        int end = start + Characters.CodePointLength(text, start);
+        var end = start + Characters.CodePointLength(text, start);
         while (end < text.Length && Characters.IsAttached(text, end))
             end += Characters.CodePointLength(text, end);
         return end;

@@ -28,7 +28,7 @@ internal sealed class SourceSet
 
     public IReadOnlyCollection<string> Names => _bits.Keys;
 
-    public ulong MaskOf(string name) => _bits.TryGetValue(name, out int bit) ? 1UL << bit : 0;
+    public ulong MaskOf(string name) => _bits.TryGetValue(name, out var bit) ? 1UL << bit : 0;
 
     /// <summary>The mask of the named sources; every source when <paramref name="names"/> is null. Unknown names add nothing.</summary>
     public ulong MaskOf(IReadOnlyList<string>? names)
@@ -39,7 +39,7 @@ internal sealed class SourceSet
         if (Volatile.Read(ref _last) is { } last && IsSameNames(last.Names, names))
             return last.Mask;
         ulong mask = 0;
-        for (int i = 0; i < names.Count; i++)
+        for (var i = 0; i < names.Count; i++)
             if (names[i] is { } name) mask |= MaskOf(name);
         Volatile.Write(ref _last, new RememberedMask([.. names], mask));
         return mask;
@@ -48,7 +48,7 @@ internal sealed class SourceSet
     private static bool IsSameNames(string[] remembered, IReadOnlyList<string> names)
     {
         if (remembered.Length != names.Count) return false;
-        for (int i = 0; i < remembered.Length; i++)
+        for (var i = 0; i < remembered.Length; i++)
             if (!ReferenceEquals(remembered[i], names[i])) return false;
         return true;
     }

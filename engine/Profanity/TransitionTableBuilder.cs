@@ -20,23 +20,23 @@ internal sealed class TransitionTableBuilder
         _trie = trie;
         _classes = classes;
         _rootNext = new int[classes.Count];
-        for (int i = trie.ChildStart[0]; i < trie.ChildStart[1]; i++)
+        for (var i = trie.ChildStart[0]; i < trie.ChildStart[1]; i++)
             _rootNext[trie.EdgeClass[trie.Children[i]]] = trie.Children[i];
 
         // States are numbered breadth first, so a state's parent, and the state its failure link
         // leads to, come before it and have theirs already.
-        int count = trie.Count;
+        var count = trie.Count;
         Fail = new int[count];
         FirstEnding = new int[count];
         NextEnding = new int[count];
         FirstEnding[0] = -1;
         NextEnding[0] = -1;
-        for (int parent = 0; parent < count; parent++)
+        for (var parent = 0; parent < count; parent++)
         {
-            for (int i = trie.ChildStart[parent]; i < trie.ChildStart[parent + 1]; i++)
+            for (var i = trie.ChildStart[parent]; i < trie.ChildStart[parent + 1]; i++)
             {
-                int child = trie.Children[i];
-                int fail = parent == 0 ? 0 : FailureTarget(Fail[parent], trie.EdgeClass[child]);
+                var child = trie.Children[i];
+                var fail = parent == 0 ? 0 : FailureTarget(Fail[parent], trie.EdgeClass[child]);
                 Fail[child] = fail;
                 NextEnding[child] = FirstEnding[fail];
                 FirstEnding[child] = trie.Mask[child] != 0 ? child : FirstEnding[fail];
@@ -65,10 +65,10 @@ internal sealed class TransitionTableBuilder
     {
         var (stateBase, slots) = PlaceRows();
         var states = new PackedTransitions.State[_trie.Count];
-        for (int state = 0; state < states.Length; state++)
+        for (var state = 0; state < states.Length; state++)
             states[state] = new PackedTransitions.State(stateBase[state], Fail[state], FirstEnding[state]);
-        int asciiClassCount = _classes.AsciiCount;
-        int asciiRowCount = (int)Math.Min(_trie.Count, Math.Min(tableLimit, AsciiRowEntries) / asciiClassCount);
+        var asciiClassCount = _classes.AsciiCount;
+        var asciiRowCount = (int)Math.Min(_trie.Count, Math.Min(tableLimit, AsciiRowEntries) / asciiClassCount);
         var asciiRows = FullRows<int>(asciiRowCount, asciiClassCount);
         return new PackedTransitions(_rootNext, states, slots, asciiRows, asciiClassCount, asciiRowCount, _classes.IsMark);
     }
@@ -82,17 +82,17 @@ internal sealed class TransitionTableBuilder
     {
         var rows = new T[rowCount * columns];
         var markClasses = Enumerable.Range(0, columns).Where(cls => _classes.IsMark[cls]).ToArray();
-        for (int state = 0; state < rowCount; state++)
+        for (var state = 0; state < rowCount; state++)
         {
             var row = rows.AsSpan(state * columns, columns);
             if (state != 0)
                 rows.AsSpan(Fail[state] * columns, columns).CopyTo(row);
             // A mark that does not continue this state is stepped over, whatever the failure state does with it.
-            foreach (int cls in markClasses)
+            foreach (var cls in markClasses)
                 row[cls] = T.CreateTruncating(state);
-            for (int i = _trie.ChildStart[state]; i < _trie.ChildStart[state + 1]; i++)
+            for (var i = _trie.ChildStart[state]; i < _trie.ChildStart[state + 1]; i++)
             {
-                int child = _trie.Children[i];
+                var child = _trie.Children[i];
                 if (_trie.EdgeClass[child] < columns) row[_trie.EdgeClass[child]] = T.CreateTruncating(child);
             }
             row[CharacterClasses.None] = T.Zero;
@@ -106,7 +106,7 @@ internal sealed class TransitionTableBuilder
         while (true)
         {
             if (state == 0) return _rootNext[cls];
-            int next = _trie.ChildOn(state, cls);
+            var next = _trie.ChildOn(state, cls);
             if (next > 0) return next;
             state = Fail[state];
         }
@@ -122,38 +122,38 @@ internal sealed class TransitionTableBuilder
     /// </summary>
     private (int[] Base, PackedTransitions.Slot[] Slots) PlaceRows()
     {
-        int count = _trie.Count;
+        var count = _trie.Count;
         var childStart = _trie.ChildStart;
         var children = _trie.Children;
         var edgeClass = _trie.EdgeClass;
 
         // The states with transitions of their own, the longest rows first (a counting sort); the
         // root's come from its full row.
-        int longest = 0;
-        for (int state = 1; state < count; state++)
+        var longest = 0;
+        for (var state = 1; state < count; state++)
             longest = Math.Max(longest, childStart[state + 1] - childStart[state]);
         var startOfLength = new int[longest + 2];
-        for (int state = 1; state < count; state++)
+        for (var state = 1; state < count; state++)
             startOfLength[longest - (childStart[state + 1] - childStart[state]) + 1]++;
-        for (int i = 1; i < startOfLength.Length; i++)
+        for (var i = 1; i < startOfLength.Length; i++)
             startOfLength[i] += startOfLength[i - 1];
         var placing = new int[count - 1];
-        for (int state = 1; state < count; state++)
+        for (var state = 1; state < count; state++)
             placing[startOfLength[longest - (childStart[state + 1] - childStart[state])]++] = state;
 
         var stateBase = new int[count];
         // Rows fill nearly every slot, so this is about the table's final size.
         var slots = new PackedSlotMap(count + count / 8 + _classes.Count);
-        foreach (int state in placing)
+        foreach (var state in placing)
         {
             var row = children.AsSpan(childStart[state], childStart[state + 1] - childStart[state]);
             if (row.IsEmpty) break;
             int lowest = edgeClass[row[0]];
-            int start = row.Length == 1 ? slots.NextFree(lowest) : slots.NextStart(lowest);
+            var start = row.Length == 1 ? slots.NextFree(lowest) : slots.NextStart(lowest);
             while (!slots.AllFree(row, edgeClass, start - lowest))
                 start = slots.FailedStart(start);
-            int at = start - lowest;
-            foreach (int child in row)
+            var at = start - lowest;
+            foreach (var child in row)
                 slots.Take(at + edgeClass[child], state, child);
             stateBase[state] = at;
         }

@@ -76,7 +76,7 @@ internal sealed class WordAutomaton
     {
         if (scan.HasMarks)
             return ScanSteppingOverMarks(table, ref scan, sourceMask, wholeWord, noteWholeWord);
-        bool sawWholeWord = false;
+        var sawWholeWord = false;
         var text = scan.Chars;
         var classOf = _classOf;
         for (int i = 0, state = 0; i < text.Length;)
@@ -96,16 +96,16 @@ internal sealed class WordAutomaton
     private bool ScanSteppingOverMarks<TTable>(TTable table, ref ScanText scan, ulong sourceMask, bool wholeWord, bool noteWholeWord)
         where TTable : struct, ITransitionTable
     {
-        bool sawWholeWord = false;
+        var sawWholeWord = false;
         var text = scan.Chars;
         var taken = ArrayPool<int>.Shared.Rent(text.Length);
         try
         {
-            int count = 0;
+            var count = 0;
             for (int i = 0, state = 0; i < text.Length; i++)
             {
                 int cls = _classOf[text[i]];
-                int next = table.Next(state, cls);
+                var next = table.Next(state, cls);
                 // A mark class leads back to its own state only when the mark is stepped over.
                 if (next == state && _isMarkClass[cls]) continue;
                 taken[count++] = i;
@@ -130,14 +130,14 @@ internal sealed class WordAutomaton
     /// </summary>
     private bool MarkEndings(ref ScanText scan, ReadOnlySpan<char> text, int state, int end, ReadOnlySpan<int> taken, ulong sourceMask, bool wholeWord, bool noteWholeWord)
     {
-        bool sawWholeWord = false;
-        for (int ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
+        var sawWholeWord = false;
+        for (var ending = _firstEnding[state]; ending >= 0; ending = _nextEnding[ending])
         {
             if ((_mask[ending] & sourceMask) == 0) continue;
-            int start = taken.IsEmpty ? end - _depth[ending] : taken[^_depth[ending]];
+            var start = taken.IsEmpty ? end - _depth[ending] : taken[^_depth[ending]];
             if (wholeWord || noteWholeWord && !sawWholeWord)
             {
-                bool isWholeWord = Characters.IsWordEdge(text, start, end);
+                var isWholeWord = Characters.IsWordEdge(text, start, end);
                 if (wholeWord && !isWholeWord) continue;
                 sawWholeWord |= isWholeWord;
             }

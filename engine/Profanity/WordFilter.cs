@@ -34,10 +34,10 @@ public sealed class WordFilter : ProfanityFilter
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(prefix);
         ArgumentNullException.ThrowIfNull(suffix);
-        bool oneScan = !IsSimpleCheck && then.IsSimpleCheck && ReferenceEquals(_automaton, then._automaton) && ReferenceEquals(Sources, then.Sources);
+        var oneScan = !IsSimpleCheck && then.IsSimpleCheck && ReferenceEquals(_automaton, then._automaton) && ReferenceEquals(Sources, then.Sources);
         if (oneScan && text.Length > 0)
         {
-            ulong sourceMask = Sources.MaskOf(sourceNames);
+            var sourceMask = Sources.MaskOf(sourceNames);
             var scan = ScanText.Create(text);
             try
             {

@@ -352,7 +352,7 @@ public static partial class GameDataReader
             var read = fields.From(first);
             var layout = _scratch.Layout(read, depth, out var repeated);
             if (layout is null) throw RepeatedField(read[repeated].Name, read[repeated].NameStart);
-            object?[] values = read.Length == 0 ? [] : new object?[read.Length];
+            var values = read.Length == 0 ? [] : new object?[read.Length];
             for (var i = 0; i < values.Length; i++) values[i] = read[i].Value;
             fields.Truncate(first);
             return new MasterDictionary(layout, values);

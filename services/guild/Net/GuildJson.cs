@@ -47,7 +47,7 @@ internal static class GuildJson
         foreach (var property in type.Properties)
         {
             if (property.PropertyType.IsValueType) continue;
-            Func<object?> fallback = property.PropertyType == typeof(string)
+            var fallback = property.PropertyType == typeof(string)
                 ? () => string.Empty
                 : CreateDefault(property.PropertyType);
             if (property.Get is { } get) property.Get = owner => get(owner) ?? fallback();

@@ -87,7 +87,7 @@ public class HiddenWordTests
     {
         const string controls = "a\u202Eb\u202C \u2067c\u2069 \u202A\u202B\u202D\u2068d";
         const string hebrew = "שלום לכולם";
-        foreach (ProfanityFilter filter in new ProfanityFilter[] { WholeWords, Anywhere, Links })
+        foreach (var filter in new ProfanityFilter[] { WholeWords, Anywhere, Links })
         {
             Assert.Equal("ab c d", filter.ReplaceAll(controls, false, "", ""));
             Assert.Equal("you [idiot]", filter.ReplaceAll("you [\u202Eidiot\u202C]", markOnly: true, "", ""));
@@ -182,7 +182,7 @@ public class HiddenWordTests
     public void BrokenSurrogatesAndNoncharactersCostNoException()
     {
         var text = new StringBuilder();
-        for (int i = 0; i < 2_000; i++)
+        for (var i = 0; i < 2_000; i++)
             text.Append('\uD83D').Append(" ok \uDD95").Append('\uFFFE').Append("\uD83D\u0301");
         text.Append(" idiot");
         var thread = Environment.CurrentManagedThreadId;

@@ -184,7 +184,7 @@ public class ProfanityFilterTests
         Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
             results[i] = Links.ReplaceAll(Anywhere.ReplaceAll(inputs[i % inputs.Length], false, "", ""), false, "", ""));
 
-        for (int i = 0; i < results.Length; i++)
+        for (var i = 0; i < results.Length; i++)
             Assert.Equal(expected[i % inputs.Length], results[i]);
     }
 

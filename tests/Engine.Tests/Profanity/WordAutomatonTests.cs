@@ -24,10 +24,10 @@ public class WordAutomatonTests
         var automaton = new WordAutomaton(patterns, denseTableLimit: packed ? 0 : long.MaxValue);
         Assert.Equal(!packed, automaton.UsesDenseTable);
 
-        for (int round = 0; round < 300; round++)
+        for (var round = 0; round < 300; round++)
         {
             var text = RandomText(random, random.Next(0, 40), Alphabet);
-            ulong mask = (ulong)random.Next(1, 8);
+            var mask = (ulong)random.Next(1, 8);
             var scan = ScanText.Create(text);
             automaton.Scan(ref scan, mask, wholeWord);
             var actual = scan.Apply(markOnly: false, "", "");
@@ -56,18 +56,18 @@ public class WordAutomatonTests
         var patterns = new Dictionary<string, ulong>();
         while (patterns.Count < 30)
             patterns[RandomText(random, random.Next(1, 5), "abж").ToUpperInvariant()] = 1UL << random.Next(3);
-        int states = new WordAutomaton(patterns).StateCount;
+        var states = new WordAutomaton(patterns).StateCount;
         // Two ASCII letters and the class of marks no pattern holds come before the Cyrillic one.
-        long limit = form switch { 0 => long.MaxValue, 1 => states * 4L, _ => 0 };
+        var limit = form switch { 0 => long.MaxValue, 1 => states * 4L, _ => 0 };
         var automaton = new WordAutomaton(patterns, limit);
         Assert.Equal(form == 0, automaton.UsesDenseTable);
 
-        for (int round = 0; round < 300; round++)
+        for (var round = 0; round < 300; round++)
         {
             var bases = RandomText(random, random.Next(0, 30), "abAB -жЖ");
             var marksAfter = bases.Select(_ => random.Next(4) == 0 ? RandomText(random, random.Next(1, 3), "\u0300\u0316") : "").ToArray();
             var text = string.Concat(bases.Select((c, i) => c + marksAfter[i]));
-            ulong mask = (ulong)random.Next(1, 8);
+            var mask = (ulong)random.Next(1, 8);
             var scan = ScanText.Create(text);
             automaton.Scan(ref scan, mask, wholeWord);
             var actual = scan.Apply(markOnly: false, "", "");
@@ -92,11 +92,11 @@ public class WordAutomatonTests
         Assert.True(dense.UsesDenseTable);
         Assert.False(packed.UsesDenseTable);
 
-        for (int round = 0; round < 200; round++)
+        for (var round = 0; round < 200; round++)
         {
             var text = RandomText(random, random.Next(0, 80), alphabet + " ");
-            ulong mask = (ulong)random.Next(1, 16);
-            bool wholeWord = round % 2 == 0;
+            var mask = (ulong)random.Next(1, 16);
+            var wholeWord = round % 2 == 0;
             Assert.Equal(Starred(dense, text, mask, wholeWord), Starred(packed, text, mask, wholeWord));
         }
     }
@@ -121,10 +121,10 @@ public class WordAutomatonTests
         foreach (var (pattern, sources) in patterns)
         {
             if ((sources & mask) == 0) continue;
-            for (int at = text.IndexOf(pattern, StringComparison.OrdinalIgnoreCase); at >= 0;
+            for (var at = text.IndexOf(pattern, StringComparison.OrdinalIgnoreCase); at >= 0;
                  at = text.IndexOf(pattern, at + 1, StringComparison.OrdinalIgnoreCase))
             {
-                int end = at + pattern.Length;
+                var end = at + pattern.Length;
                 // Patterns are letters only, so each side must not touch another letter.
                 if (wholeWord && (at > 0 && char.IsLetter(text[at - 1]) || end < text.Length && char.IsLetter(text[end]))) continue;
                 result.AsSpan(at, pattern.Length).Fill('*');
@@ -136,7 +136,7 @@ public class WordAutomatonTests
     private static string RandomText(Random random, int length, string alphabet) =>
         string.Create(length, (random, alphabet), static (span, state) =>
         {
-            for (int i = 0; i < span.Length; i++)
+            for (var i = 0; i < span.Length; i++)
                 span[i] = state.alphabet[state.random.Next(state.alphabet.Length)];
         });
 }

@@ -72,7 +72,7 @@ public sealed class HiddenProfanityTests
     {
         BadWordFilter.CreateBadWordFilter();
         var text = new StringBuilder();
-        for (int i = 0; i < 25_000; i++)
+        for (var i = 0; i < 25_000; i++)
             text.Append('\uD83D').Append(i % 2 == 0 ? " " : "\u0301").Append('\uDD95');
         var message = text.Append(" idiot").ToString();
         var thread = Environment.CurrentManagedThreadId;
