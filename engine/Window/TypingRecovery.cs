@@ -67,8 +67,10 @@ internal sealed class TypingRecovery
 
     private void Close(List<UiKeystroke> typed, bool exact)
     {
-        if (exact && _startKnown && MatchesKeystrokes()) TypeKeystrokes(typed);
-        else
+        // A frame without typing, the usual one, closes a span of nothing.
+        var typing = _keystrokes.Count > 0 || !_polls.TrueForAll(p => p.IsEmpty);
+        if (typing && exact && _startKnown && MatchesKeystrokes()) TypeKeystrokes(typed);
+        else if (typing)
             foreach (var polled in _polls) TypeAsKept(polled, typed);
         _polls.Clear();
         _keystrokes.Clear();
@@ -101,7 +103,6 @@ internal sealed class TypingRecovery
     /// </summary>
     private bool MatchesKeystrokes()
     {
-        if (_polls.TrueForAll(p => p.IsEmpty) && _keystrokes.Count == 0) return true;
         if (_keystrokes.Exists(k => k.IsUnknown)) return false;
         var characters = _keystrokes.Where(k => k.IsCharacter).Select(k => k.Codepoint).ToArray();
         var keys = _keystrokes.Where(k => k.Key is not null).Select(k => k.Key!.Value).ToArray();

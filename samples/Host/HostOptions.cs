@@ -11,7 +11,7 @@ public sealed record HostOptions
         usage: dotnet run --project samples -- [options]
           --scene NAME|1|2|3    the scene to open first: SampleChat (1, the default), TestNotifications (2), TestNative (3)
           --frames N            run N frames as fast as they can be drawn, then exit
-          --screenshot PATH     save the last frame as a PNG before exiting
+          --screenshot PATH     save the last frame as a PNG before exiting, into a folder that exists
           --config FOLDER       use the services named by FOLDER/VantorAuth.json and FOLDER/VantorGuild.json
                                 instead of starting the embedded devserver
           --analytics-host URL  post analytics to URL (default: the embedded devserver, or with --config the
