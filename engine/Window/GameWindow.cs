@@ -86,7 +86,8 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     void IFramePresenter.BeginFrame()
     {
         UpdateScreen();
-        // Every click, key press and typed character of the frame counts, however many fall within it.
+        // Every click and key press of the frame counts, however many fall within it; typing past the
+        // window library's 16 characters a poll is put back where the raw key presses match it.
         _input.Read(_engine.Input, _everFocused);
 
         // A window that never had the focus (a display without a window manager) has not lost it.
