@@ -60,14 +60,12 @@ public sealed class UiText : UiElement
 
     /// <summary>
     /// With <see cref="ShowLastLines"/>: how many rows before the last ones the drawn rows end. A
-    /// draw that finds fewer rows before them lowers it to what there is.
+    /// draw that finds fewer rows before them lowers it to what there is; text appended while it is
+    /// above 0 raises it by the rows added, so the rows being read stay in view.
     /// </summary>
     public int ScrollBack { get; set; }
 
-    /// <summary>
-    /// With <see cref="ShowLastLines"/>: the mouse wheel over the text scrolls it, <see cref="RowsPerWheelStep"/>
-    /// rows a step, and text appended while scrolled back leaves the rows being read in view.
-    /// </summary>
+    /// <summary>With <see cref="ShowLastLines"/>: the mouse wheel over the text scrolls it, <see cref="RowsPerWheelStep"/> rows a step.</summary>
     public bool ScrollsWithWheel { get; set; }
 
     /// <summary>When set, the colour tags of rich text colour what they enclose (see <see cref="Ui.RichText"/>).</summary>

@@ -8,10 +8,14 @@ namespace Pellory.Engine.Window;
 /// and 16 key presses from one poll of its events, and a poll reads only so much of what the server
 /// sent, so a burst of typing comes in over several polls; the X server's raw key presses have
 /// every one. The two are matched over spans of polls that end when the library has caught up: a
-/// span closes after a poll that took in no key press while no raw key press came in since the read
-/// before it, so that every press read so far has been through the library's polls. A closed span
+/// span closes after a poll that took in no key press, when the read right after it brings none
+/// either, so that every press read so far has been through the library's polls (a poll that reads
+/// anything of what is waiting takes in the presses among it, unless a hundred or more other events,
+/// pointer movements, stand before them). A closed span
 /// whose characters and keys are the raw presses' own (all of them, or each full queue's first
-/// ones with the dropped rest after) is typed as the raw presses, in the order pressed. Any other
+/// ones with the dropped rest after) is typed as the raw presses, in the order pressed; so is one
+/// whose polls begin with the last presses of the span before, read late, as after a span closed
+/// early. Any other
 /// span is typed as the library kept it: characters that an input method composed, keys that went
 /// to another window, presses the raw events and the library saw differently. So no press counts
 /// twice, and typing is never made up: at worst a full queue's rest is lost.
@@ -24,11 +28,15 @@ internal sealed class TypingRecovery
     // A span that does not close gives up here: its polls are typed as the library kept them.
     private const int MaxPollsPerSpan = 64;
     private const int MaxKeystrokesPerSpan = 1024;
+    // More presses than one poll of the library reads, of the last span, that the next may have read late.
+    private const int MaxPressesReadLate = 128;
 
     private readonly List<LibraryInput> _polls = [];
     private readonly List<RawKeystroke> _keystrokes = [];
     // False after a span given up: the raw presses read next may have been taken in by its polls.
     private bool _startKnown = true;
+    // The last span typed as its raw presses, while no span since was typed otherwise.
+    private readonly List<RawKeystroke> _lastTypedAsPressed = [];
 
     /// <summary>
     /// Takes the library's input from one poll and the raw key presses read right after it. Returns
@@ -68,13 +76,35 @@ internal sealed class TypingRecovery
     private void Close(List<UiKeystroke> typed, bool exact)
     {
         // A frame without typing, the usual one, closes a span of nothing.
-        var typing = _keystrokes.Count > 0 || !_polls.TrueForAll(p => p.IsEmpty);
-        if (typing && exact && _startKnown && MatchesKeystrokes()) TypeKeystrokes(typed);
-        else if (typing)
-            foreach (var polled in _polls) TypeAsKept(polled, typed);
+        if (_keystrokes.Count > 0 || !_polls.TrueForAll(p => p.IsEmpty))
+        {
+            if (exact && _startKnown && (MatchesKeystrokes(_keystrokes) || LastSpansPressesReadLate()))
+            {
+                TypeKeystrokes(typed);
+                _lastTypedAsPressed.Clear();
+                _lastTypedAsPressed.AddRange(_keystrokes);
+            }
+            else
+            {
+                foreach (var polled in _polls) TypeAsKept(polled, typed);
+                _lastTypedAsPressed.Clear();
+            }
+        }
         _polls.Clear();
         _keystrokes.Clear();
         _startKnown = exact;
+        if (!exact) _lastTypedAsPressed.Clear();
+    }
+
+    /// <summary>
+    /// Whether the span's polls begin with the last presses of the span before, already typed, and
+    /// then are this span's presses: a poll that stopped reading before them closed that span early.
+    /// </summary>
+    private bool LastSpansPressesReadLate()
+    {
+        for (var late = 1; late <= Math.Min(MaxPressesReadLate, _lastTypedAsPressed.Count); late++)
+            if (MatchesKeystrokes([.. _lastTypedAsPressed[^late..], .. _keystrokes])) return true;
+        return false;
     }
 
     private void TypeKeystrokes(List<UiKeystroke> typed)
@@ -101,11 +131,11 @@ internal sealed class TypingRecovery
     /// have been dropped; the last poll, unless full, ends with the last press. The keys likewise,
     /// in order, with gaps only where a key queue was full.
     /// </summary>
-    private bool MatchesKeystrokes()
+    private bool MatchesKeystrokes(List<RawKeystroke> keystrokes)
     {
-        if (_keystrokes.Exists(k => k.IsUnknown)) return false;
-        var characters = _keystrokes.Where(k => k.IsCharacter).Select(k => k.Codepoint).ToArray();
-        var keys = _keystrokes.Where(k => k.Key is not null).Select(k => k.Key!.Value).ToArray();
+        if (keystrokes.Exists(k => k.IsUnknown)) return false;
+        var characters = keystrokes.Where(k => k.IsCharacter).Select(k => k.Codepoint).ToArray();
+        var keys = keystrokes.Where(k => k.Key is not null).Select(k => k.Key!.Value).ToArray();
         var polledKeys = _polls.SelectMany(p => p.Keys).ToArray();
         var keysMatch = _polls.Exists(p => p.KeysFull) ? IsInOrderWithin(polledKeys, keys) : polledKeys.SequenceEqual(keys);
         return keysMatch && CharactersMatch(characters);

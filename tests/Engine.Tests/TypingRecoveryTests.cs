@@ -52,6 +52,25 @@ public class TypingRecoveryTests
     }
 
     [Fact]
+    public void PressesOfASpanThatTheLibraryReadOnlyInTheNextOneAreTypedOnce()
+    {
+        var recovery = new TypingRecovery();
+        var result = new List<UiKeystroke>();
+        // The library's first poll stops reading before the last ten presses, and its second reads none.
+        recovery.AfterPoll(Polled(new Step("", "")), Raw(Forty + "⏎"), result);
+        recovery.AfterPoll(Polled(new Step(Forty[..16], "")), Raw(""), result);
+        recovery.AfterPoll(Polled(new Step("", "")), Raw(""), result);
+        Assert.Equal(Forty + "⏎", Written(result));
+        result.Clear();
+
+        // The next poll has them, then what was typed since.
+        recovery.AfterPoll(Polled(new Step(Forty[30..] + "⏎hi", "")), Raw("hi"), result);
+        recovery.AfterPoll(Polled(new Step("", "")), Raw(""), result);
+
+        Assert.Equal("hi", Written(result));
+    }
+
+    [Fact]
     public void ASpanThatNeverClosesIsTypedAsTheLibraryKeptItAndSoIsTheNextOne()
     {
         var recovery = new TypingRecovery();
