@@ -32,7 +32,8 @@ internal static class Program
         }
         catch (IOException e)
         {
-            // A devserver port that is taken, or a run folder that cannot be written: said, not thrown.
+            // A devserver port that is taken, a run folder that cannot be written or a screenshot folder
+            // that does not exist: said, not thrown.
             return Refuse(1, e.Message);
         }
         using (host) return host.Run();

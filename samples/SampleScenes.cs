@@ -66,6 +66,7 @@ public static class SampleScenes
             FontSize = 18,
             Color = UiColor.LightGray,
             ShowLastLines = true,
+            ScrollsWithWheel = true,
             RichText = true,
             EllipsizeLongLines = true,
         });
@@ -121,7 +122,10 @@ public static class SampleScenes
         return created;
     }
 
-    /// <summary>The scene's text, below a caption in the text area; the text is the area object's first <see cref="UiText"/>.</summary>
+    /// <summary>
+    /// The scene's text, below a caption in the text area; the text is the area object's first <see cref="UiText"/>.
+    /// It shows its last lines, a long one over several rows, and the mouse wheel over it scrolls back.
+    /// </summary>
     private static UiText Text(SceneManager scenes, string name, string caption)
     {
         var area = scenes.CreateObject(name);
@@ -131,7 +135,8 @@ public static class SampleScenes
             Bounds = new UiRect(TextArea.X + 16, TextArea.Y + 52, TextArea.Width - 32, TextArea.Height - 64),
             FontSize = 22,
             ShowLastLines = true,
-            EllipsizeLongLines = true,
+            ScrollsWithWheel = true,
+            WrapLongLines = true,
         });
         area.AddComponent(new UiText
         {

@@ -5,12 +5,17 @@ namespace Pellory.Engine.Ui;
 /// <summary>
 /// The colour tags of rich text: <c>&lt;color=red&gt;failed&lt;/color&gt;</c> or
 /// <c>&lt;color=#FF8000&gt;</c> (also with alpha, <c>#FF800080</c>) colour what they enclose, and
-/// tags nest. A tag that is not one of these, or a colour that is not known, stays text.
+/// tags nest. A tag that is not one of these, or a colour that is not known, stays text. A doubled
+/// <c>&lt;&lt;</c> is one <c>&lt;</c> that starts no tag: <see cref="Escape"/> turns text from outside
+/// (a player's message, a server's reply) into markup that shows it letter for letter.
 /// </summary>
 public static class RichText
 {
     private const string Open = "<color=";
     private const string Close = "</color>";
+    // The longest colour a tag can name, quoted "#RRGGBBAA" with spaces: the end of a tag is looked for no further,
+    // so a line of many unfinished tags is read once, not once per tag.
+    private const int LongestColor = 16;
 
     private static readonly Dictionary<string, UiColor> Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -39,6 +44,9 @@ public static class RichText
         ["yellow"] = new(255, 255, 0),
     };
 
+    /// <summary>The markup that shows <paramref name="text"/> as it is: every <c>&lt;</c> doubled, so none starts a tag.</summary>
+    public static string Escape(string text) => text.Contains('<') ? text.Replace("<", "<<", StringComparison.Ordinal) : text;
+
     /// <summary>One stretch of a line in one colour: its offset and length in the line.</summary>
     public readonly record struct Run(int Start, int Length, UiColor Color);
 
@@ -56,6 +64,14 @@ public static class RichText
         while (i < line.Length)
         {
             var rest = line[i..];
+            if (rest.StartsWith("<<", StringComparison.Ordinal))
+            {
+                // The first '<' is shown, the second dropped.
+                runs.Add(new Run(runStart, i + 1 - runStart, color));
+                i += 2;
+                runStart = i;
+                continue;
+            }
             var tagLength = 0;
             var next = color;
             if (rest.StartsWith(Close, StringComparison.OrdinalIgnoreCase) && stack.Count > 0)
@@ -64,7 +80,8 @@ public static class RichText
                 next = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
             }
-            else if (rest.StartsWith(Open, StringComparison.OrdinalIgnoreCase) && rest.IndexOf('>') is var end and > 0
+            else if (rest.StartsWith(Open, StringComparison.OrdinalIgnoreCase)
+                && rest[..Math.Min(rest.Length, Open.Length + LongestColor + 1)].IndexOf('>') is var end and > 0
                 && TryColor(rest[Open.Length..end], out var opened))
             {
                 tagLength = end + 1;

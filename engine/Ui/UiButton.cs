@@ -1,6 +1,9 @@
 namespace Pellory.Engine.Ui;
 
-/// <summary>A button: a press of the pointer inside it while it is interactable raises <see cref="Clicked"/>.</summary>
+/// <summary>
+/// A button: each press of the pointer inside it while it is interactable raises <see cref="Clicked"/>,
+/// also when several presses fall within one frame.
+/// </summary>
 public sealed class UiButton : UiElement
 {
     public string Label { get; set; } = "";
@@ -21,7 +24,9 @@ public sealed class UiButton : UiElement
 
     protected override void Update()
     {
-        if (Input.PointerPressed && Bounds.Contains(Input.PointerPosition)) Click();
+        if (!Input.PointerPressed || !Bounds.Contains(Input.PointerPosition)) return;
+        // A click that hides or disables the button stops the rest.
+        for (var i = 0; i < Input.PointerPresses; i++) Click();
     }
 
     protected internal override void Draw(IUiCanvas canvas)

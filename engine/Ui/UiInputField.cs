@@ -80,16 +80,20 @@ public sealed class UiInputField : UiElement
             if (Bounds.Contains(Input.PointerPosition)) Focus();
             else if (IsFocused) Input.Focused = null;
         }
-        if (IsFocused && Input.WasPressed(UiKey.Escape))
+        // In the order typed: text before an Enter is sent with it, and what follows goes into the emptied field.
+        foreach (var keystroke in Input.Keystrokes)
         {
-            Input.Focused = null;
-            return;
+            if (!IsFocused || IsDestroyed) return;
+            if (keystroke.Key == UiKey.Escape)
+            {
+                Input.Focused = null;
+                return;
+            }
+            if (!Interactable) continue;
+            if (keystroke.Key is null) Type(keystroke.Text);
+            else if (keystroke.Key == UiKey.Backspace) Backspace();
+            else if (keystroke.Key == UiKey.Enter) Submit();
         }
-        if (!IsFocused || !Interactable) return;
-        Type(Input.TypedText);
-        foreach (var key in Input.KeysPressed)
-            if (key == UiKey.Backspace) Backspace();
-            else if (key == UiKey.Enter) Submit();
     }
 
     protected override void OnDestroy()

@@ -7,7 +7,13 @@ namespace Pellory.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiElement
 {
+    /// <summary>Rows scrolled per step of the mouse wheel.</summary>
+    public const int RowsPerWheelStep = 3;
+
     private const string Ellipsis = "…";
+    // Appends not yet measured while scrolled back, past which each counts as its line breaks
+    // (so a label that is never drawn keeps no list of them).
+    private const int MaxUnmeasuredAppends = 256;
 
     // The text is what was set plus what was appended since; it is joined only when read.
     private readonly List<string> _appended = [];
@@ -17,6 +23,10 @@ public sealed class UiText : UiElement
     // What the last draw drew, and what it depended on: a frame that changes none of it draws the
     // same pieces again without cutting, parsing and measuring the lines anew.
     private readonly List<(string Text, float X, float Y, UiColor Color)> _drawn = [];
+    private readonly List<(string Text, float X, int Row, UiColor Color)> _rows = [];
+    // Text appended while scrolled back, with the unfinished line it continued: the rows it adds
+    // move the view back as far, so the rows being read stay in place.
+    private readonly List<(string Continued, string Appended)> _appendedWhileScrolledBack = [];
     private LayoutKey? _drawnFor;
     private int _version;
 
@@ -34,6 +44,7 @@ public sealed class UiText : UiElement
         set
         {
             _appended.Clear();
+            _appendedWhileScrolledBack.Clear();
             _text = value ?? "";
             _version++;
         }
@@ -47,14 +58,27 @@ public sealed class UiText : UiElement
     /// </summary>
     public bool ShowLastLines { get; set; }
 
-    /// <summary>With <see cref="ShowLastLines"/>: how many lines before the last ones the drawn lines end.</summary>
+    /// <summary>
+    /// With <see cref="ShowLastLines"/>: how many rows before the last ones the drawn rows end. A
+    /// draw that finds fewer rows before them lowers it to what there is; text appended while it is
+    /// above 0 raises it by the rows added, so the rows being read stay in view.
+    /// </summary>
     public int ScrollBack { get; set; }
+
+    /// <summary>With <see cref="ShowLastLines"/>: the mouse wheel over the text scrolls it, <see cref="RowsPerWheelStep"/> rows a step.</summary>
+    public bool ScrollsWithWheel { get; set; }
 
     /// <summary>When set, the colour tags of rich text colour what they enclose (see <see cref="Ui.RichText"/>).</summary>
     public bool RichText { get; set; }
 
     /// <summary>When set, a line wider than the bounds ends in an ellipsis instead of running past them.</summary>
     public bool EllipsizeLongLines { get; set; }
+
+    /// <summary>
+    /// When set, a line wider than the bounds goes on over further rows, broken after a space where
+    /// one fits, inside a word where none does; it wins over <see cref="EllipsizeLongLines"/>.
+    /// </summary>
+    public bool WrapLongLines { get; set; }
 
     /// <summary>How many lines fit in the height of the bounds.</summary>
     public int VisibleLineCount => Math.Max(1, (int)(Bounds.Height / LineHeight));
@@ -65,26 +89,57 @@ public sealed class UiText : UiElement
     public void Append(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
+        if (ShowLastLines && ScrollBack > 0) KeepViewOnAppend(text);
         _appended.Add(text);
         _version++;
     }
 
+    protected override void Update()
+    {
+        if (!ScrollsWithWheel || !ShowLastLines || Input.WheelSteps == 0 || !Bounds.Contains(Input.PointerPosition)) return;
+        var scrolled = Math.Max(0, ScrollBack + (int)Math.Round(Input.WheelSteps * RowsPerWheelStep));
+        // Unwrapped lines are one row each, so the first line's place is known without drawing.
+        if (!WrapLongLines) scrolled = Math.Min(scrolled, Math.Max(0, LineCount() - VisibleLineCount));
+        ScrollBack = scrolled;
+    }
+
     protected internal override void Draw(IUiCanvas canvas)
     {
-        var key = new LayoutKey(canvas, _version, Bounds, FontSize, Color, ShowLastLines, ScrollBack, RichText, EllipsizeLongLines);
-        if (_drawnFor != key)
+        if (_drawnFor != Key(canvas))
         {
             _drawn.Clear();
             Layout(canvas);
-            _drawnFor = key;
+            // The layout may have lowered the scroll to what there is.
+            _drawnFor = Key(canvas);
         }
         foreach (var (text, x, y, color) in _drawn) canvas.DrawText(text, x, y, FontSize, color);
     }
 
+    private LayoutKey Key(IUiCanvas canvas) =>
+        new(canvas, _version, Bounds, FontSize, Color, ShowLastLines, ScrollBack, RichText, EllipsizeLongLines, WrapLongLines);
+
     private void Layout(IUiCanvas canvas)
     {
+        if (_appendedWhileScrolledBack.Count > 0)
+        {
+            foreach (var (continued, appended) in _appendedWhileScrolledBack)
+                ScrollBack += RowCount(canvas, continued + appended) - RowCount(canvas, continued);
+            _appendedWhileScrolledBack.Clear();
+        }
         if (ShowLastLines && _text.Length == 0 && _appended.Count == 0) return;
-        var text = ShowLastLines ? LastLines() : Text;
+        if (WrapLongLines)
+        {
+            LayoutWrapped(canvas);
+            return;
+        }
+        string text;
+        if (ShowLastLines)
+        {
+            text = LastLines(VisibleLineCount + Math.Max(0, ScrollBack), out var lineCount);
+            // Scrolled back no further than to the first lines: the view stays full.
+            text = DropLastLines(text, Math.Min(ScrollBack, Math.Max(0, lineCount - VisibleLineCount)));
+        }
+        else text = Text;
         var y = Bounds.Y;
         foreach (var line in text.AsSpan().Split('\n'))
         {
@@ -103,12 +158,7 @@ public sealed class UiText : UiElement
             return;
         }
         var line = text.AsSpan(start, length);
-        if (RichText) Ui.RichText.Parse(line, Color, _runs, _colorStack);
-        else
-        {
-            _runs.Clear();
-            if (length > 0) _runs.Add(new RichText.Run(0, length, Color));
-        }
+        ParseRuns(line);
         if (_runs.Count == 0) _drawn.Add(("", Bounds.X, y, Color));
         var x = Bounds.X;
         for (var i = 0; i < _runs.Count; i++)
@@ -126,9 +176,106 @@ public sealed class UiText : UiElement
         }
     }
 
-    /// <summary>The longest start of the text that fits the width, never splitting a surrogate pair.</summary>
-    private string Fit(IUiCanvas canvas, string text, float width)
+    /// <summary>
+    /// Lays out the lines in rows no wider than the bounds and, with <see cref="ShowLastLines"/>,
+    /// draws the last rows that fit, <see cref="ScrollBack"/> rows before the end. Every line takes at
+    /// least one row, so the last lines as many as the rows wanted hold all the rows needed.
+    /// </summary>
+    private void LayoutWrapped(IUiCanvas canvas)
     {
+        var visible = VisibleLineCount;
+        var wanted = visible + Math.Max(0, ScrollBack);
+        var lineCount = 0;
+        var text = ShowLastLines ? LastLines(wanted, out lineCount) : Text;
+        _rows.Clear();
+        var rowCount = 0;
+        foreach (var line in text.AsSpan().Split('\n'))
+        {
+            var (start, length) = line.GetOffsetAndLength(text.Length);
+            rowCount = WrapLine(canvas, text.AsSpan(start, length), rowCount, _rows);
+        }
+        int first = 0, end = rowCount;
+        if (ShowLastLines)
+        {
+            // Only with every line in hand can the rows run out before the scroll does.
+            if (lineCount < wanted) ScrollBack = Math.Min(Math.Max(0, ScrollBack), Math.Max(0, rowCount - visible));
+            end = rowCount - Math.Max(0, ScrollBack);
+            first = Math.Max(0, end - visible);
+        }
+        foreach (var (piece, x, row, color) in _rows)
+            if (row >= first && row < end) _drawn.Add((piece, x, Bounds.Y + (row - first) * LineHeight, color));
+        _rows.Clear();
+    }
+
+    /// <summary>
+    /// Adds one line's pieces to <paramref name="rows"/> from row <paramref name="row"/> on, and
+    /// returns the row after its last; an empty line takes a row too.
+    /// </summary>
+    private int WrapLine(IUiCanvas canvas, ReadOnlySpan<char> line, int row, List<(string Text, float X, int Row, UiColor Color)>? rows)
+    {
+        ParseRuns(line);
+        var x = 0f;
+        var width = Bounds.Width;
+        var rowStarted = false;
+        foreach (var run in _runs)
+        {
+            var rest = line.Slice(run.Start, run.Length).ToString();
+            while (rest.Length > 0)
+            {
+                var fits = FitLength(canvas, rest, width - x);
+                if (fits == rest.Length)
+                {
+                    rows?.Add((rest, Bounds.X + x, row, run.Color));
+                    x += canvas.MeasureText(rest, FontSize).Width;
+                    rowStarted = true;
+                    break;
+                }
+                var space = fits > 0 ? rest.LastIndexOf(' ', fits - 1) : -1;
+                // After the last space that fits; a word that does not fit a row already begun
+                // starts the next one; a word wider than a whole row is cut where the row ends,
+                // after one character at least.
+                var cut = space >= 0 ? space + 1
+                    : rowStarted ? 0
+                    : Math.Max(fits, char.IsHighSurrogate(rest[0]) && rest.Length > 1 ? 2 : 1);
+                if (cut > 0) rows?.Add((rest[..cut], Bounds.X + x, row, run.Color));
+                rest = rest[cut..];
+                row++;
+                x = 0;
+                rowStarted = false;
+            }
+        }
+        return row + 1;
+    }
+
+    /// <summary>How many rows the text takes (its closing line break starts none), laid out as the label lays out its lines.</summary>
+    private int RowCount(IUiCanvas canvas, string text)
+    {
+        if (text.Length == 0) return 0;
+        var content = text.AsSpan(0, text[^1] == '\n' ? text.Length - 1 : text.Length);
+        if (!WrapLongLines) return content.Count('\n') + 1;
+        var rows = 0;
+        foreach (var line in content.Split('\n'))
+            rows = WrapLine(canvas, content[line], rows, rows: null);
+        return rows;
+    }
+
+    private void ParseRuns(ReadOnlySpan<char> line)
+    {
+        if (RichText)
+        {
+            Ui.RichText.Parse(line, Color, _runs, _colorStack);
+            return;
+        }
+        _runs.Clear();
+        if (line.Length > 0) _runs.Add(new RichText.Run(0, line.Length, Color));
+    }
+
+    /// <summary>The longest start of the text that fits the width, never splitting a surrogate pair.</summary>
+    private string Fit(IUiCanvas canvas, string text, float width) => text[..FitLength(canvas, text, width)];
+
+    private int FitLength(IUiCanvas canvas, string text, float width)
+    {
+        if (canvas.MeasureText(text, FontSize).Width <= width) return text.Length;
         // Widths grow with the part's length, so the longest part that fits is found by halving.
         int fits = 0, tooWide = text.Length;
         while (tooWide - fits > 1)
@@ -138,17 +285,16 @@ public sealed class UiText : UiElement
             else tooWide = middle;
         }
         if (fits > 0 && char.IsHighSurrogate(text[fits - 1])) fits--;
-        return text[..fits];
+        return fits;
     }
 
     /// <summary>
-    /// The last lines that fit, <see cref="ScrollBack"/> lines before the end, read from the end of
+    /// The last <paramref name="wanted"/> lines, or all when there are fewer, read from the end of
     /// what was set and appended; a closing line break starts no line worth a row. Only these lines
     /// are copied, so a long message list costs no more each frame than a short one.
     /// </summary>
-    private string LastLines()
+    private string LastLines(int wanted, out int lineCount)
     {
-        var wanted = VisibleLineCount + Math.Max(0, ScrollBack);
         var pieces = new List<string>();
         var breaks = 0;
         var started = false;
@@ -178,14 +324,16 @@ public sealed class UiText : UiElement
         }
         if (cut is not null) pieces.Add(cut);
         pieces.Reverse();
-        var lines = string.Concat(pieces);
-        // Scrolled back no further than to the first lines: the view stays full.
-        var lineCount = cut is null ? breaks + 1 : wanted;
-        var scrolled = Math.Min(ScrollBack, Math.Max(0, lineCount - VisibleLineCount));
-        if (scrolled <= 0) return lines;
-        // Drop the lines scrolled past at the end.
+        lineCount = cut is null ? breaks + 1 : wanted;
+        return string.Concat(pieces);
+    }
+
+    /// <summary>The lines without the last <paramref name="count"/> of them.</summary>
+    private static string DropLastLines(string lines, int count)
+    {
+        if (count <= 0) return lines;
         var keep = lines.Length;
-        for (var dropped = 0; dropped < scrolled && keep > 0; dropped++)
+        for (var dropped = 0; dropped < count && keep > 0; dropped++)
         {
             var lineBreak = lines.LastIndexOf('\n', keep - 1);
             keep = lineBreak < 0 ? 0 : lineBreak;
@@ -193,6 +341,43 @@ public sealed class UiText : UiElement
         return lines[..keep];
     }
 
+    /// <summary>How many lines the text holds; a closing line break starts none.</summary>
+    private int LineCount()
+    {
+        var text = Text;
+        if (text.Length == 0) return 0;
+        return text.AsSpan().Count('\n') + (text[^1] == '\n' ? 0 : 1);
+    }
+
+    private void KeepViewOnAppend(string text)
+    {
+        if (_appendedWhileScrolledBack.Count >= MaxUnmeasuredAppends)
+        {
+            foreach (var (continued, appended) in _appendedWhileScrolledBack) ScrollBack += (continued + appended).AsSpan().Count('\n');
+            _appendedWhileScrolledBack.Clear();
+        }
+        _appendedWhileScrolledBack.Add((UnfinishedLine(), text));
+    }
+
+    /// <summary>The text after the last line break: the line that appended text continues.</summary>
+    private string UnfinishedLine()
+    {
+        var tail = new List<string>();
+        for (var p = _appended.Count; p >= 0; p--)
+        {
+            var piece = p == 0 ? _text : _appended[p - 1];
+            var lineBreak = piece.LastIndexOf('\n');
+            if (lineBreak >= 0)
+            {
+                tail.Add(piece[(lineBreak + 1)..]);
+                break;
+            }
+            tail.Add(piece);
+        }
+        tail.Reverse();
+        return string.Concat(tail);
+    }
+
     private readonly record struct LayoutKey(
-        IUiCanvas Canvas, int Version, UiRect Bounds, float FontSize, UiColor Color, bool ShowLastLines, int ScrollBack, bool RichText, bool Ellipsize);
+        IUiCanvas Canvas, int Version, UiRect Bounds, float FontSize, UiColor Color, bool ShowLastLines, int ScrollBack, bool RichText, bool Ellipsize, bool Wrap);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Pellory.Engine.Window;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Pellory.Engine.Window;
 /// an X server that loses its last client resets and refuses connections meanwhile, which would make
 /// the next window fail to open after the previous one closed.
 /// </summary>
-internal static partial class DisplayCheck
+internal static class DisplayCheck
 {
     private static IntPtr _held;
     private static string? _heldDisplay;
@@ -29,7 +27,7 @@ internal static partial class DisplayCheck
         IntPtr handle;
         try
         {
-            handle = string.IsNullOrEmpty(display) ? IntPtr.Zero : XOpenDisplay(IntPtr.Zero);
+            handle = string.IsNullOrEmpty(display) ? IntPtr.Zero : Xlib.XOpenDisplay(IntPtr.Zero);
         }
         catch (DllNotFoundException)
         {
@@ -43,7 +41,4 @@ internal static partial class DisplayCheck
 
     private static string Unavailable(string? display, string reason) =>
         $"no X display is available for the window (DISPLAY={display ?? "(unset)"}: {reason})";
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pellory.Engine.Log;
 using Pellory.Engine.Loop;
 using Pellory.Engine.Ui;
@@ -19,17 +18,16 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     private readonly WindowOptions _options;
     private readonly RaylibCanvas _canvas;
     private readonly bool _ownsFont;
-    private readonly X11PointerPresses? _pointerPresses;
-    private X11PointerPresses.Presses _pressesToDeliver;
+    private readonly WindowInput _input;
     private bool _everFocused, _disposed;
 
-    private GameWindow(GameEngine engine, WindowOptions options, Font font, bool ownsFont, X11PointerPresses? pointerPresses)
+    private GameWindow(GameEngine engine, WindowOptions options, Font font, bool ownsFont, WindowInput input)
     {
         _engine = engine;
         _options = options;
         _canvas = new RaylibCanvas(font);
         _ownsFont = ownsFont;
-        _pointerPresses = pointerPresses;
+        _input = input;
     }
 
     /// <summary>True when the window's font has Hangul glyphs; false when it fell back to the built-in font.</summary>
@@ -59,7 +57,7 @@ public sealed class GameWindow : IFramePresenter, IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
             var (font, owned) = LoadFont(options);
-            var window = new GameWindow(engine, options, font, owned, X11PointerPresses.TryOpen());
+            var window = new GameWindow(engine, options, font, owned, new WindowInput());
             engine.Attach(window);
             engine.Window = window;
             engine.Device.GraphicsDeviceName = "OpenGL";
@@ -88,47 +86,14 @@ public sealed class GameWindow : IFramePresenter, IDisposable
     void IFramePresenter.BeginFrame()
     {
         UpdateScreen();
-        var input = _engine.Input;
-        var (pressed, wheel) = PointerPresses();
-        input.SetPointer(Raylib.GetMousePosition(), pressed);
-        if (wheel != 0) input.SimulateWheel(wheel);
-        // The window library's queues keep every character and key press of the frame, where its
-        // held state would lose a press released again before the frame read it.
-        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
-            if (codepoint >= 32 && codepoint <= 0x10FFFF && (codepoint < 0xD800 || codepoint > 0xDFFF))
-                input.SimulateText(char.ConvertFromUtf32(codepoint));
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (ToUiKey((KeyboardKey)key) is { } uiKey) input.SimulateKey(uiKey);
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.SimulateKey(UiKey.Backspace);
+        // Every click and key press of the frame counts, however many fall within it; typing past the
+        // window library's 16 characters a poll is put back where the raw key presses match it.
+        _input.Read(_engine.Input, _everFocused);
 
         // A window that never had the focus (a display without a window manager) has not lost it.
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
         if (_everFocused) _engine.Application.SetFocus(focused);
-    }
-
-    private static UiKey? ToUiKey(KeyboardKey key) => key switch
-    {
-        KeyboardKey.Backspace => UiKey.Backspace,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => UiKey.Enter,
-        KeyboardKey.Escape => UiKey.Escape,
-        _ => null,
-    };
-
-    /// <summary>
-    /// Whether the primary button went down for the window since the last frame, and the wheel's
-    /// steps. The X server's raw presses are counted, and delivered one frame after they were read:
-    /// by then the window library has taken in the pointer position, the pointer's entering and the
-    /// focus that came with them, so a press on another window or outside this one is not taken for
-    /// one here.
-    /// </summary>
-    private (bool Pressed, float WheelSteps) PointerPresses()
-    {
-        if (_pointerPresses is null) return (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMouseWheelMove());
-        var delivered = _pressesToDeliver;
-        _pressesToDeliver = _pointerPresses.TakePresses();
-        if (!Raylib.IsCursorOnScreen() || (_everFocused && !Raylib.IsWindowFocused())) return (false, 0);
-        return (delivered.Primary > 0, delivered.WheelSteps);
     }
 
     void IFramePresenter.Present() => Draw(beforeShow: null);
@@ -139,7 +104,7 @@ public sealed class GameWindow : IFramePresenter, IDisposable
         _disposed = true;
         _engine.Detach(this);
         if (ReferenceEquals(_engine.Window, this)) _engine.Window = null;
-        _pointerPresses?.Dispose();
+        _input.Dispose();
         _canvas.UnloadTextures();
         if (_ownsFont) Raylib.UnloadFont(_canvas.Font);
         Raylib.CloseWindow();

@@ -11,12 +11,12 @@ public sealed record HostOptions
         usage: dotnet run --project samples -- [options]
           --scene NAME|1|2|3    the scene to open first: SampleChat (1, the default), TestNotifications (2), TestNative (3)
           --frames N            run N frames as fast as they can be drawn, then exit
-          --screenshot PATH     save the last frame as a PNG before exiting
+          --screenshot PATH     save the last frame as a PNG before exiting, into a folder that exists
           --config FOLDER       use the services named by FOLDER/VantorAuth.json and FOLDER/VantorGuild.json
                                 instead of starting the embedded devserver
           --analytics-host URL  post analytics to URL (default: the embedded devserver, or with --config the
                                 production host)
-          --port N              the loopback port of the embedded devserver (default: a free one)
+          --port N              the loopback port of the embedded devserver (default, or 0: a free one)
           --notification-data TEXT   start as if opened from a notification carrying TEXT
         Every option takes its value as --name VALUE or --name=VALUE.
         Keys 1 to 3 switch scenes while no input field has the focus; Escape or a click outside a field releases it.
@@ -123,9 +123,9 @@ public sealed record HostOptions
             : throw new ArgumentException($"The frame count must be a positive whole number, not '{value}'.");
 
     private static int Port(string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
             ? port
-            : throw new ArgumentException($"The port must be a whole number from 1 to 65535, not '{value}'.");
+            : throw new ArgumentException($"The port must be a whole number from 0 (a free one) to 65535, not '{value}'.");
 
     /// <summary>
     /// The folder of real services' assets. Without a readable sign-in asset the host could not

@@ -7,9 +7,12 @@ namespace Pellory.Samples.Host;
 
 /// <summary>
 /// Shows the latest lines of the engine log in a text of the window: the scenes' errors beside
-/// what authentication and chat report, errors in red and warnings in amber, and the colour tags
-/// that lines carry as colour. The mouse wheel over the panel scrolls back through the kept lines.
-/// Lines may arrive from any thread; the text changes on the main thread only.
+/// what authentication and chat report, errors in red and warnings in amber. A line is shown as it
+/// was written, letter for letter: it carries what players and servers sent (messages, nicknames,
+/// reply bodies, typed input), and a colour tag among that is their text, not the code's. The one
+/// piece of colour markup the services write, the posting layer's failure headline, is drawn as
+/// colour. The mouse wheel over the panel scrolls back through the kept lines. Lines may arrive
+/// from any thread; the text changes on the main thread only.
 /// </summary>
 public sealed class LogPanel(UiText text) : Component, ILogSink
 {
@@ -18,13 +21,17 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
     /// <summary>The longest line kept, in UTF-16 units; the panel shows far less, and a longer one ends in an ellipsis.</summary>
     public const int MaxLineLength = 1000;
 
-    /// <summary>Lines scrolled per step of the mouse wheel.</summary>
-    public const int LinesPerWheelStep = 3;
+    /// <summary>
+    /// The services' own lines that carry colour markup, as the first line of a message. The log does
+    /// not tell which part of a line came from outside, so markup anywhere else is shown as written.
+    /// </summary>
+    private static readonly string[] MarkedUpHeadlines = ["[Network] Post <color=red>failed</color>"];
 
     public static readonly UiColor ErrorColor = new(255, 92, 92);
     public static readonly UiColor WarningColor = new(255, 176, 32);
 
-    private readonly Queue<(LogLevel Level, string Line)> _lines = new();
+    // Each line as written, and as the panel's markup shows it.
+    private readonly Queue<(string Line, string Shown)> _lines = new();
     private int _newLines;
 
     /// <summary>The kept lines, oldest first, as written (without colour).</summary>
@@ -38,12 +45,24 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
 
     public void Write(in LogEntry entry)
     {
-        var line = entry.Level == LogLevel.Information ? entry.Message : $"[{entry.Level}] {entry.Message}";
+        var message = entry.Message;
+        var headline = Array.Find(MarkedUpHeadlines, h => message.StartsWith(h, StringComparison.Ordinal)
+            && (message.Length == h.Length || message[h.Length] is '\n' or '\r'));
+        var prefix = entry.Level == LogLevel.Information ? "" : $"[{entry.Level}] ";
+        var line = prefix + message;
         if (line.Length > MaxLineLength) line = line[..(char.IsHighSurrogate(line[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength)] + "…";
         line = line.ReplaceLineEndings(" ");
+        var marked = headline is null ? 0 : Math.Min(line.Length, prefix.Length + headline.Length);
+        var shown = line[..marked] + RichText.Escape(line[marked..]);
+        shown = entry.Level switch
+        {
+            LogLevel.Error or LogLevel.Exception => Tagged(ErrorColor, shown),
+            LogLevel.Warning => Tagged(WarningColor, shown),
+            _ => shown,
+        };
         lock (_lines)
         {
-            _lines.Enqueue((entry.Level, line));
+            _lines.Enqueue((line, shown));
             while (_lines.Count > KeptLines) _lines.Dequeue();
             _newLines++;
         }
@@ -62,23 +81,14 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
                 // A reader scrolled back keeps the lines in view that he is reading.
                 if (text.ScrollBack > 0) text.ScrollBack += _newLines;
                 _newLines = 0;
-                text.Text = string.Join('\n', _lines.Select(Colored));
+                text.Text = string.Join('\n', _lines.Select(l => l.Shown));
             }
         }
-        if (Engine.Input.WheelSteps != 0 && text.Bounds.Contains(Engine.Input.PointerPosition))
-            text.ScrollBack += (int)Math.Round(Engine.Input.WheelSteps * LinesPerWheelStep);
         text.ScrollBack = Math.Clamp(text.ScrollBack, 0, Math.Max(0, count - text.VisibleLineCount));
     }
 
     protected override void OnDestroy() => EngineLog.RemoveSink(this);
 
-    private static string Colored((LogLevel Level, string Line) entry) => entry.Level switch
-    {
-        LogLevel.Error or LogLevel.Exception => Tagged(ErrorColor, entry.Line),
-        LogLevel.Warning => Tagged(WarningColor, entry.Line),
-        _ => entry.Line,
-    };
-
-    private static string Tagged(UiColor color, string line) =>
-        string.Create(CultureInfo.InvariantCulture, $"<color=#{color.R:X2}{color.G:X2}{color.B:X2}>{line}</color>");
+    private static string Tagged(UiColor color, string shown) =>
+        string.Create(CultureInfo.InvariantCulture, $"<color=#{color.R:X2}{color.G:X2}{color.B:X2}>{shown}</color>");
 }

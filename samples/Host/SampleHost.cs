@@ -47,6 +47,7 @@ public sealed class SampleHost : IDisposable
     /// data folder (settings, device identifier), e.g. for a test.
     /// </summary>
     /// <exception cref="WindowUnavailableException">No window can be opened, e.g. without a display.</exception>
+    /// <exception cref="DirectoryNotFoundException">The folder of <see cref="HostOptions.ScreenshotPath"/> does not exist.</exception>
     public static SampleHost Start(HostOptions options, string? dataFolder = null)
     {
         // Taken first, so that a Ctrl+C during the start, too, ends in the clean-up below.
@@ -64,6 +65,9 @@ public sealed class SampleHost : IDisposable
 
     private static SampleHost Start(HostOptions options, string? dataFolder, StopSignals signals)
     {
+        // Refused before the window opens and the frames run, not after: the host makes no folders of its own.
+        if (options.ScreenshotPath is { } screenshot && MissingFolder(screenshot) is { } missing)
+            throw new DirectoryNotFoundException(MissingFolderMessage(missing));
         // The engine's own advice is for programs built on it; the host's user gets the host's.
         if (GameWindow.DisplayProblem() is { } problem) throw new WindowUnavailableException($"The sample window could not be opened: {problem}.");
         var engineOptions = new EngineOptions { Arguments = options.Arguments };
@@ -132,10 +136,13 @@ public sealed class SampleHost : IDisposable
     /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>
     public bool SaveScreenshot(string path)
     {
+        if (MissingFolder(path) is { } missing)
+        {
+            EngineLog.Error(MissingFolderMessage(missing));
+            return false;
+        }
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null) Directory.CreateDirectory(folder);
             // A folder of that name, or a folder that cannot be written, is a screenshot not saved, not a crash.
             if (Directory.Exists(path)) return false;
             File.Delete(path);
@@ -148,6 +155,11 @@ public sealed class SampleHost : IDisposable
         GameWindow.CaptureScreenshot(path);
         return File.Exists(path);
     }
+
+    private static string? MissingFolder(string path) =>
+        Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && !Directory.Exists(folder) ? folder : null;
+
+    private static string MissingFolderMessage(string folder) => $"The screenshot cannot be saved: the folder {folder} does not exist.";
 
     /// <summary>
     /// Quits the application (open chats close), closes the window, stops the embedded services and

@@ -39,6 +39,25 @@ public class UiRichTextTests
     }
 
     [Theory]
+    [InlineData("<color=green>green</color>")]
+    [InlineData("a </color> b <COLOR=red>c")]
+    [InlineData("<<color=red>>")]
+    [InlineData("<")]
+    [InlineData("1 << 2 <color=#FF000080>x</color>")]
+    public void EscapedTextIsDrawnLetterForLetterInTheColourAroundIt(string outside)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = Label(engine, "<color=#FFB020>" + RichText.Escape(outside) + "</color>", richText: true);
+        label.Bounds = label.Bounds with { Width = 1000 };
+        var canvas = new RecordingCanvas();
+
+        label.Draw(canvas);
+
+        Assert.Equal(outside, string.Concat(canvas.Drawn.Select(d => d.Text)));
+        Assert.All(canvas.Drawn, d => Assert.Equal(Amber, d.Color));
+    }
+
+    [Theory]
     // 10 px per character in a 100 px label: 10 characters fit, the ellipsis takes one of them.
     [InlineData("0123456789", new[] { "0123456789" })]
     [InlineData("0123456789A", new[] { "012345678…" })]
@@ -77,6 +96,108 @@ public class UiRichTextTests
         label.Draw(canvas);
 
         Assert.Equal(drawn, canvas.Drawn.Select(d => d.Text));
+    }
+
+    public static TheoryData<string, string[], int[]> WrappedLines => new()
+    {
+        // 10 characters fit a row: a row breaks after its last space that fits.
+        { "hello world", ["hello ", "world"], [0, 1] },
+        { "0123456789", ["0123456789"], [0] },
+        // A word wider than a row is cut where the row ends; one that only does not fit after others starts the next row.
+        { "abcdefghijklmno", ["abcdefghij", "klmno"], [0, 1] },
+        { "ab abcdefghijkl", ["ab ", "abcdefghij", "kl"], [0, 1, 2] },
+        { "😀😀😀😀😀😀😀😀😀😀😀", ["😀😀😀😀😀😀😀😀😀😀", "😀"], [0, 1] },
+        { "<color=red>red</color> and more words", ["red", " and ", "more words"], [0, 0, 1] },
+        // Every line starts a row of its own, an empty one too.
+        { "a\n\nb c d e f g h", ["a", "b c d e f ", "g h"], [0, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrappedLines))]
+    public void AWrappedLineGoesOnOverRowsNoWiderThanTheLabel(string text, string[] drawn, int[] rows)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = Label(engine, text, richText: true);
+        label.WrapLongLines = true;
+        label.EllipsizeLongLines = true;
+        var canvas = new RecordingCanvas();
+
+        label.Draw(canvas);
+
+        Assert.Equal(drawn, canvas.Drawn.Select(d => d.Text));
+        Assert.Equal(rows, canvas.Drawn.Select(d => (int)(d.Y / 25)));
+        Assert.All(canvas.Drawn, d => Assert.True(d.X + canvas.MeasureText(d.Text, 20).Width <= 100));
+    }
+
+    [Theory]
+    // The text's rows: "one two ", "three ", "four five", "six"; two fit.
+    [InlineData(0, new[] { "four five", "six" }, 0)]
+    [InlineData(1, new[] { "three ", "four five" }, 1)]
+    [InlineData(2, new[] { "one two ", "three " }, 2)]
+    // No further back than the first row: the scroll comes down to what there is.
+    [InlineData(9, new[] { "one two ", "three " }, 2)]
+    public void ScrollingBackAWrappedTextGoesByRows(int scrollBack, string[] drawn, int scrolledTo)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = WrappedLastLines(engine, "one two three four five\nsix");
+        label.ScrollBack = scrollBack;
+        var canvas = new RecordingCanvas();
+
+        label.Draw(canvas);
+
+        Assert.Equal(drawn, canvas.Drawn.Select(d => d.Text));
+        Assert.Equal(scrolledTo, label.ScrollBack);
+    }
+
+    [Theory]
+    [InlineData("\nseven eight nine ten")]
+    [InlineData(" more and more and more\nlines\n")]
+    [InlineData("\n")]
+    public void TextAppendedWhileScrolledBackLeavesTheRowsBeingReadInView(string appended)
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = WrappedLastLines(engine, "one two three four five\nsix");
+        label.ScrollBack = 1;
+        var canvas = new RecordingCanvas();
+        label.Draw(canvas);
+        var before = canvas.Drawn.Select(d => d.Text).ToArray();
+
+        canvas.Drawn.Clear();
+        label.Append(appended);
+        label.Draw(canvas);
+
+        Assert.Equal(["three ", "four five"], before);
+        Assert.Equal(before, canvas.Drawn.Select(d => d.Text));
+    }
+
+    [Fact]
+    public void TheWheelOverALabelThatScrollsWithItScrollsItByRows()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var label = WrappedLastLines(engine, "1\n2\n3\n4\n5\n6\n7\n8");
+        label.ScrollsWithWheel = true;
+        label.WrapLongLines = false;
+        void Wheel(float steps)
+        {
+            engine.Input.SimulateWheel(steps);
+            engine.Tick();
+        }
+
+        engine.Input.SimulateClick(new System.Numerics.Vector2(500, 10));
+        engine.Tick();
+        Wheel(1);
+        Assert.Equal(0, label.ScrollBack);
+        engine.Input.SimulateClick(new System.Numerics.Vector2(10, 10));
+        engine.Tick();
+        Wheel(1);
+        Assert.Equal(UiText.RowsPerWheelStep, label.ScrollBack);
+        // Eight lines, two in view: six back at most.
+        Wheel(5);
+        Assert.Equal(6, label.ScrollBack);
+        Wheel(-1);
+        Assert.Equal(6 - UiText.RowsPerWheelStep, label.ScrollBack);
+        Wheel(-10);
+        Assert.Equal(0, label.ScrollBack);
     }
 
     [Fact]
@@ -124,6 +245,14 @@ public class UiRichTextTests
         Assert.Equal(["new"], Draw());
     }
 
+    private static UiText WrappedLastLines(GameEngine engine, string text)
+    {
+        var label = Label(engine, text, richText: false);
+        label.WrapLongLines = true;
+        label.ShowLastLines = true;
+        return label;
+    }
+
     private static UiText Label(GameEngine engine, string text, bool richText) =>
         engine.Scenes.CreateObject("label").AddComponent(new UiText
         {
@@ -137,13 +266,13 @@ public class UiRichTextTests
     /// <summary>Every character 10 px wide at size 20, as a fixed-width font.</summary>
     private sealed class RecordingCanvas : IUiCanvas
     {
-        public List<(string Text, UiColor Color)> Drawn { get; } = [];
+        public List<(string Text, UiColor Color, float X, float Y)> Drawn { get; } = [];
 
         public void FillRect(UiRect rect, UiColor color) { }
 
         public void StrokeRect(UiRect rect, float thickness, UiColor color) { }
 
-        public void DrawText(string text, float x, float y, float size, UiColor color) => Drawn.Add((text, color));
+        public void DrawText(string text, float x, float y, float size, UiColor color) => Drawn.Add((text, color, x, y));
 
         public (float Width, float Height) MeasureText(string text, float size) =>
             (new System.Globalization.StringInfo(text).LengthInTextElements * size / 2, size);

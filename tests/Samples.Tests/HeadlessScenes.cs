@@ -67,7 +67,7 @@ internal sealed class HeadlessScenes : IDisposable
     }
 
     /// <summary>The chat's values as in a fresh process; the authentication state resets at boot.</summary>
-    private static void ResetChat()
+    internal static void ResetChat()
     {
         VntChat.SetUID(0);
         VntChat.SetToken(null);

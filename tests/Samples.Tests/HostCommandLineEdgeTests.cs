@@ -47,6 +47,24 @@ public sealed class HostCommandLineEdgeTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(host.TempFolder));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("missing/deeper")]
+    public void AScreenshotIntoAFolderThatDoesNotExistIsRefusedNamingTheFolder(string folder)
+    {
+        var missing = Path.Combine(_folder, folder);
+        using var host = new HostProcess(_folder, ["--frames", "3", "--screenshot", Path.Combine(missing, "shot.png")]);
+
+        var code = host.WaitForExit();
+
+        Assert.True(code == 1, host.Errors + host.Output);
+        Assert.Contains($"the folder {missing} does not exist", host.Errors, StringComparison.Ordinal);
+        // Refused before the window and the devserver start, and no folder is made for it.
+        Assert.DoesNotContain("Embedded devserver", host.Output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
+        Assert.Empty(Directory.GetFileSystemEntries(host.TempFolder));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); }

@@ -13,6 +13,8 @@ public sealed class HostTests
     [InlineData(new string[0], SampleScenes.Chat, null, HostOptions.InteractiveFps, null)]
     [InlineData(new[] { "--scene", "2", "--frames", "30", "--screenshot", "shot.png" }, SampleScenes.Notifications, 30, 0, "shot.png")]
     [InlineData(new[] { "--scene", "testnative", "--notification-data=opened" }, SampleScenes.Native, null, HostOptions.InteractiveFps, null)]
+    // Port 0 is a free one, as without the option.
+    [InlineData(new[] { "--port", "0" }, SampleScenes.Chat, null, HostOptions.InteractiveFps, null)]
     public void TheCommandLineNamesTheSceneTheFramesAndTheScreenshot(string[] args, string scene, int? frames, int targetFps, string? screenshot)
     {
         var options = HostOptions.Parse(args);
@@ -42,8 +44,8 @@ public sealed class HostTests
     [InlineData(new[] { "--analytics-host=analytics" }, "absolute http or https URL")]
     [InlineData(new[] { "--config", "/nonexistent/pellory" }, "does not exist")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
-    [InlineData(new[] { "--port", "0" }, "from 1 to 65535")]
-    [InlineData(new[] { "--port", "65536" }, "from 1 to 65535")]
+    [InlineData(new[] { "--port", "65536" }, "from 0 (a free one) to 65535")]
+    [InlineData(new[] { "--port=-1" }, "from 0 (a free one) to 65535")]
     public void AWrongCommandLineIsRefusedWithItsReason(string[] args, string reason)
     {
         var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));

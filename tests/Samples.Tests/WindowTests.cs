@@ -55,7 +55,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void TheHostRunsItsFrameCountSavesTheScreenshotAndExits()
     {
-        var screenshot = Path.Combine(_folder, "shots", "host.png");
+        var screenshot = Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "shots")).FullName, "host.png");
 
         var (code, _, errors) = RunHost(["--frames", "20", "--screenshot", screenshot], keepDisplay: true);
 

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using DefaultNamespace;
 using Pellory.DevServices;
 using Pellory.Engine.Ui;
 using Pellory.Samples.Host;
 using Pellory.Samples.Scenes;
 using Vantor.Auth.Feature;
+using Vantor.Chat;
 
 namespace Pellory.Samples.Tests;
 
@@ -120,9 +122,112 @@ public sealed class XInputTests : IDisposable
         var x = (int)(text.Bounds.X + 200);
         var y = (int)(text.Bounds.Y + 20);
         Xdotool("mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "4", "click", "4");
-        RunUntil(() => panel.ScrollBack == 2 * LogPanel.LinesPerWheelStep);
+        RunUntil(() => panel.ScrollBack == 2 * UiText.RowsPerWheelStep);
         Xdotool("click", "5");
-        RunUntil(() => panel.ScrollBack == LogPanel.LinesPerWheelStep);
+        RunUntil(() => panel.ScrollBack == UiText.RowsPerWheelStep);
+    }
+
+    [WindowFact]
+    public void FortyCharactersTypedWithNoDelayArriveAsFortyAndTheKeysAfterThemInTheirOrder()
+    {
+        const string Typed = "The quick brown fox jumps over 13 dogs!?";
+        var field = ConnectChat();
+        Click("Message");
+        RunUntil(() => field.IsFocused);
+
+        Xdotool("type", "--delay", "0", Typed);
+        RunUntil(() => field.Text.Length >= Typed.Length);
+        // A character that came twice, or late, would show by now.
+        Host.Engine.RunFrames(5);
+        Assert.Equal(Typed, field.Text);
+
+        // More than a frame's worth again, then a correction and Enter, all before the next frame.
+        Xdotool("type", "--delay", "0", " and thirty more: 0123456789 abcdefgh!");
+        Xdotool("key", "--delay", "0", "BackSpace", "period", "Return");
+        var sent = Typed + " and thirty more: 0123456789 abcdefgh.";
+        RunUntil(() => Host.Services!.Server.Chat.History(SampleChat.Channel).Count == 1);
+        Host.Engine.RunFrames(5);
+
+        Assert.Equal(sent, Host.Services!.Server.Chat.History(SampleChat.Channel).Single().Message);
+        Assert.Equal("", field.Text);
+    }
+
+    [WindowFact]
+    public void FiveClicksOneMillisecondApartSendFiveMessages()
+    {
+        Xdotool("key", "3");
+        RunUntil(() => Host.Engine.Scenes.ActiveScene == SampleScenes.Native);
+        var native = Control<TestNative>(SampleScenes.Native);
+        Click("Connect");
+        RunUntil(() => native.Connection?.SocketState == EnumChatSocketState.OPEN);
+        var send = Control<UiElement>("Send").Bounds;
+
+        Xdotool("mousemove", "--window", WindowId, Number(send.X + send.Width / 2), Number(send.Y + send.Height / 2), "click", "--repeat", "5", "--delay", "1", "1");
+        var history = () => Host.Services!.Server.Chat.History(SampleChat.Channel);
+        RunUntil(() => history().Count >= 5);
+        Host.Engine.RunFrames(10);
+
+        Assert.Equal(5, history().Count);
+    }
+
+    [WindowFact]
+    public void AReceivedColourTagIsDrawnInThePlainColourAndShowsItsTags()
+    {
+        ConnectChat();
+        var messages = Control<UiText>(SampleScenes.MessagesName);
+        var log = Control<UiText>(SampleScenes.LogPanelName);
+        var panel = Control<LogPanel>(SampleScenes.LogPanelName);
+        Receive("""{"action":"received","name":"p","message_type":1,"message":"<color=green>green</color>"}""");
+        Receive("""{"action":"received","name":"p","message_type":1,"message":"green"}""");
+        RunUntil(() => messages.Text.Contains("[MESSAGE] p : green\n", StringComparison.Ordinal));
+        Host.Engine.RunFrames(2);
+
+        var shot = Host.GameWindow.CaptureScreenshot();
+
+        static bool Green(UiColor c) => c.G > 90 && c.R < 80 && c.B < 80;
+        Assert.Equal(0, shot.Count(messages.Bounds, Green));
+        Assert.Equal(0, shot.Count(log.Bounds, Green));
+        // The tags' letters are drawn: the line with them reaches far further right than the one without.
+        var tagged = messages.Text.Split('\n').ToList().FindIndex(l => l.Contains("<color=green>", StringComparison.Ordinal));
+        Assert.True(InkEnd(shot, Row(messages, tagged)) - InkEnd(shot, Row(messages, tagged + 1)) > 150);
+        var lines = panel.Lines.ToList();
+        var first = Math.Max(0, lines.Count - log.VisibleLineCount);
+        var taggedInLog = lines.FindLastIndex(l => l.Contains("<color=green>green</color>", StringComparison.Ordinal)) - first;
+        var plainInLog = lines.FindLastIndex(l => l.Contains("\"message\":\"green\"", StringComparison.Ordinal)) - first;
+        Assert.True(InkEnd(shot, Row(log, taggedInLog)) - InkEnd(shot, Row(log, plainInLog)) > 150);
+    }
+
+    [WindowFact]
+    public void TheReceivedMessagesAreaWrapsALongMessageAndTheWheelScrollsItBack()
+    {
+        ConnectChat();
+        var messages = Control<UiText>(SampleScenes.MessagesName);
+        var words = string.Join(' ', Enumerable.Range(0, 40).Select(i => "word" + Number(i)));
+        Receive($$"""{"action":"received","name":"p","message_type":1,"message":"{{words}}"}""");
+        RunUntil(() => messages.Text.Contains(words, StringComparison.Ordinal));
+        Host.Engine.RunFrames(2);
+        var wrapped = Host.GameWindow.CaptureScreenshot();
+        var rows = Enumerable.Range(0, messages.VisibleLineCount).Count(row => InkEnd(wrapped, Row(messages, row)) > 0);
+        // Every row but the last filled close to the area's right edge, and nothing cut off with an ellipsis.
+        Assert.InRange(rows, 3, 6);
+        Assert.All(Enumerable.Range(0, rows - 1), row => Assert.True(InkEnd(wrapped, Row(messages, row)) > messages.Bounds.Right - 150));
+        Assert.EndsWith("word39", words, StringComparison.Ordinal);
+
+        for (var i = 0; i < 20; i++) Receive($$"""{"action":"received","name":"p","message_type":1,"message":"short {{Number(i)}}"}""");
+        RunUntil(() => messages.Text.Contains("short 19", StringComparison.Ordinal));
+        Host.Engine.RunFrames(2);
+        var scrolledBackFurthest = rows + 20 - messages.VisibleLineCount;
+        var over = messages.Bounds;
+        Xdotool("mousemove", "--window", WindowId, Number(over.X + 100), Number(over.Y + 100), "click", "--repeat", "10", "4");
+        RunUntil(() => messages.ScrollBack == scrolledBackFurthest);
+        Host.Engine.RunFrames(2);
+        var back = Host.GameWindow.CaptureScreenshot();
+
+        // Scrolled back to the first row: the long message is where it was drawn at first.
+        var longMessage = new UiRect(over.X, over.Y, over.Width, rows * messages.FontSize * 1.25f);
+        Assert.True(SamePixels(wrapped, back, longMessage));
+        Xdotool("click", "--repeat", "10", "5");
+        RunUntil(() => messages.ScrollBack == 0);
     }
 
     [WindowFact]
@@ -169,6 +274,8 @@ public sealed class XInputTests : IDisposable
 
     private SampleHost Open(HostOptions options)
     {
+        // A host of an earlier test in this process left the chat its account values.
+        HeadlessScenes.ResetChat();
         var host = SampleHost.Start(options, dataFolder: Path.Combine(_folder, "data"));
         host.Engine.RunFrames(2);
         // Without a window manager the keyboard goes to the window under the pointer: put it over this one.
@@ -179,6 +286,37 @@ public sealed class XInputTests : IDisposable
     }
 
     private bool Shown(string name) => Host.Engine.Scenes.Find(name) is { Active: true };
+
+    /// <summary>Signs the sample user in and connects the chat sample; returns its message field, ready for typing.</summary>
+    private UiInputField ConnectChat()
+    {
+        var field = Control<UiInputField>("Message");
+        Click("Authenticate");
+        RunUntil(() => Shown("Connect"));
+        Click("Connect");
+        RunUntil(() => Shown("Send") && field.Interactable);
+        return field;
+    }
+
+    /// <summary>A frame from the chat service to everyone in the sample's channel.</summary>
+    private void Receive(string frame) =>
+        Host.Engine.RunUntilComplete(Host.Services!.Server.Chat.SendRawFrameAsync(frame, SampleChat.Channel), timeout: Patience);
+
+    private static UiRect Row(UiText text, int row) =>
+        new(text.Bounds.X, text.Bounds.Y + row * text.FontSize * 1.25f, text.Bounds.Width, text.FontSize * 1.25f);
+
+    /// <summary>How far right the light pixels of text reach in the rectangle; 0 when there are none.</summary>
+    private static int InkEnd(Pellory.Engine.Window.ScreenCapture shot, UiRect area)
+    {
+        for (var x = (int)area.Right - 1; x >= (int)area.X; x--)
+            if (shot.Count(area with { X = x, Width = 1 }, c => c.R > 120 && c.G > 120 && c.B > 120) > 0) return x;
+        return 0;
+    }
+
+    private static bool SamePixels(Pellory.Engine.Window.ScreenCapture one, Pellory.Engine.Window.ScreenCapture other, UiRect area) =>
+        Enumerable.Range((int)area.Y, (int)area.Height).All(y => Enumerable.Range((int)area.X, (int)area.Width).All(x => one.GetPixel(x, y) == other.GetPixel(x, y)));
+
+    private static string Number(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     private T Control<T>(string name) where T : class => Host.Engine.Scenes.Find(name)!.GetComponent<T>()!;
 
