@@ -57,9 +57,12 @@ public class AtlasBundleManagerTests
     [InlineData("/elsewhere", "")]
     public void ASaveTypeInsideTheApplicationPackageIsFetchedOverHttp(string servedPath, string expected)
     {
-        using var server = new FileServer(new Dictionary<string, string> { [servedPath] = "pad" });
+        // The application package's streaming-assets folder, which a phone reads over HTTP: one file, any other path not found.
+        using var server = new RawHttpServer(r => r.Path == servedPath
+            ? RawReply.Text(200, "pad", "Content-Type: text/plain")
+            : RawReply.Text(404, "not found", "Content-Type: text/plain"));
         using var world = new AtlasWorld();
-        world.Engine.Resources.StreamingAssetsFolder = server.BaseUrl + "/app";
+        world.Engine.Resources.StreamingAssetsFolder = server.Url + "/app";
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
         Assert.Equal(expected, AtlasBundleManager.GetSaveType());

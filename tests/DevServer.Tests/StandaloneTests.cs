@@ -51,9 +51,8 @@ public class StandaloneTests
     [Fact]
     public async Task ATakenPortIsOneCleanLineAndExitCode1()
     {
-        using var taken = new TcpListener(IPAddress.Loopback, 0);
-        taken.Start();
-        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
+        using var taken = LoopbackPort.Hold(out var heldPort);
+        var port = heldPort.ToString(CultureInfo.InvariantCulture);
 
         var (code, output, errors) = await RunToEndAsync("--port", port);
 

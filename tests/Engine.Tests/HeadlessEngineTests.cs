@@ -56,7 +56,7 @@ public class HeadlessEngineTests
     [Fact]
     public async Task FramesARoutineAnHttpRequestAndAWebSocketExchangeAllRunOnTheLoop()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         var clock = new FakeTimeProvider();
         using var engine = GameEngine.CreateHeadless(clock);
         var client = engine.Scenes.CreateObject("client").AddComponent(new Client

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Pellory.Engine.Net;
 
 namespace Pellory.Engine.Tests;
@@ -9,7 +7,7 @@ public class HttpTransportTests
     [Fact]
     public async Task PostSendsHeadersAndUtf8BodyAndCompletesOnTheMainThread()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         var mainThread = Environment.CurrentManagedThreadId;
         int? completedOn = null;
@@ -37,7 +35,7 @@ public class HttpTransportTests
     [InlineData(302)]
     public async Task AStatusOutside2xxIsAFailureWithItsCodeAndBody(int status)
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
 
         using var request = engine.Http.Get($"{server.HttpBase}/status/{status}");
@@ -54,7 +52,7 @@ public class HttpTransportTests
     public void ARefusedConnectionIsAFailureWithoutAStatus()
     {
         using var engine = GameEngine.CreateHeadless();
-        using var request = engine.Http.Get($"http://127.0.0.1:{UnusedPort()}/nothing");
+        using var request = engine.Http.Get($"http://127.0.0.1:{LoopbackPort.Unused()}/nothing");
 
         var polled = 0;
         request.Send();
@@ -71,7 +69,7 @@ public class HttpTransportTests
     [Fact]
     public async Task DisposingARequestInFlightCancelsItWithoutRaisingCompleted()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         var completed = false;
 
@@ -113,12 +111,5 @@ public class HttpTransportTests
     public void ARedirectIsFollowedOnTheSameHostOnlyOnItsPortOrUpToHttpsOnTheStandardPorts(string from, string to, bool followed)
     {
         Assert.Equal(followed, HttpRequest.IsFollowableRedirect(new Uri(from), new Uri(from), new Uri(to)));
-    }
-
-    private static int UnusedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -8,7 +8,7 @@ public class WebSocketGiveUpTests
     [Fact]
     public async Task AConnectClosedAtOnceEndsItsTaskWithOnlyTheCloseAndConnectsAgainAfter()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws");
         List<string> events = [];

@@ -32,7 +32,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task EchoExchangeRaisesEveryEventOnTheMainThread()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws", new Dictionary<string, string> { ["Authorization"] = "Bearer t", ["channel"] = "1" });
         socket.SetHeader("isDayFirstGuild", "0");
@@ -62,7 +62,7 @@ public class WebSocketTransportTests
     [InlineData(4001)]
     public async Task AServerCloseReportsItsCode(int code)
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws");
         var recorder = new Recorder(socket);
@@ -76,7 +76,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task ACloseThePeerNeverAnswersStillEndsInClosed()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws") { CloseHandshakeLimit = TimeSpan.FromMilliseconds(50) };
         var recorder = new Recorder(socket);
@@ -93,7 +93,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task FragmentedMessagesArriveWhole()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws");
         var recorder = new Recorder(socket);
@@ -110,7 +110,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task AMessageOverTheLimitClosesWith1009()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws");
         var recorder = new Recorder(socket);
@@ -145,7 +145,7 @@ public class WebSocketTransportTests
     [InlineData(503)]
     public async Task ARefusedHandshakeFailsWithItsStatusAndTheReasonTheServerGave(int status)
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport($"{server.WsBase}/status/{status}");
         var recorder = new Recorder(socket);
@@ -163,7 +163,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task ACloseThePeerNeverAnswersEndsAtTheLimitOnTheEnginesClock()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         var clock = new FakeTimeProvider();
         using var engine = GameEngine.CreateHeadless(clock);
         // Far longer than the test runs, so only the engine's clock can bring the limit.
@@ -189,7 +189,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task ReceivedMessagesWaitForTheMainThreadOnlyUpToTheBoundAndAllArriveInOrder()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         var settings = new WebSocketSettings { MaxQueuedBytes = 512 * 1024 };
         using var socket = new WebSocketTransport(server.WsBase + "/ws", null, engine.Loop, engine.Time, settings);
@@ -228,7 +228,7 @@ public class WebSocketTransportTests
     [Fact]
     public async Task AClosedTransportConnectsAgainAndRefusesToSend()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        await using var server = new TransportTestServer();
         using var engine = GameEngine.CreateHeadless();
         using var socket = new WebSocketTransport(server.WsBase + "/ws");
         var recorder = new Recorder(socket);

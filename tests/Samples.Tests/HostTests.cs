@@ -91,10 +91,7 @@ public sealed class HostTests
     [Fact]
     public void TheEmbeddedDevserverListensOnTheGivenPort()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = LoopbackPort.Unused();
 
         using var services = LocalServices.Start(HostOptions.Parse(["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]).DevServerPort);
 
@@ -104,17 +101,10 @@ public sealed class HostTests
     [Fact]
     public void ADevserverPortThatIsTakenIsReportedAsTheDevserverFailingToStart()
     {
-        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        taken.Start();
-        try
-        {
-            var failure = Assert.Throws<IOException>(() => LocalServices.Start(((System.Net.IPEndPoint)taken.LocalEndpoint).Port));
-            Assert.StartsWith("The embedded devserver could not start: ", failure.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            taken.Stop();
-        }
+        using var taken = LoopbackPort.Hold(out var port);
+
+        var failure = Assert.Throws<IOException>(() => LocalServices.Start(port));
+        Assert.StartsWith("The embedded devserver could not start: ", failure.Message, StringComparison.Ordinal);
     }
 
     [Fact]

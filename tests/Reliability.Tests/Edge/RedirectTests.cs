@@ -59,7 +59,7 @@ public sealed class RedirectTests
         Assert.Empty(other.Received);
         Assert.Contains(redirecting.Received, r => r.Path == "/auth" && r.Body.Contains(ServiceRig.ServiceToken, StringComparison.Ordinal));
         // Kept on its port, the upgrade is followed: the TLS hello of each post reaches the same server, which closes it.
-        Assert.Equal(target == Target.HttpsOnItsOwnPort ? 3 : 0, redirecting.Received.Count(r => r == RawHttpServer.TlsHello));
+        Assert.Equal(target == Target.HttpsOnItsOwnPort ? 3 : 0, redirecting.Received.Count(r => r == RawRequest.TlsHello));
     }
 
     [Theory]

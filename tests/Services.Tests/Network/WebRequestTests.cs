@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Corvane.Util;
 using Pellory.DevServices;
 using Pellory.Engine.Log;
@@ -123,7 +121,7 @@ public class WebRequestTests
         using var log = new MemoryLogSink(currentFlowOnly: true);
         using var host = new ServiceHost();
 
-        var response = host.Run(WebRequest.Post($"http://127.0.0.1:{UnusedPort()}/auth", "{}"));
+        var response = host.Run(WebRequest.Post($"http://127.0.0.1:{LoopbackPort.Unused()}/auth", "{}"));
 
         Assert.False(response.Success);
         Assert.Equal(0, response.ResponseCode);
@@ -189,12 +187,5 @@ public class WebRequestTests
 
         Assert.Equal(["awaiting", "caller went on", "resumed"], steps);
         Assert.True(request.IsSuccess());
-    }
-
-    private static int UnusedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
