@@ -66,7 +66,7 @@ public class CompactMessageReaderTests
         var bytes = Encoding.UTF8.GetBytes(json);
 
         Assert.True(CompactMessageReader.TryRead(bytes, out var compact));
-        var expected = Fields(ChatFrameReader.ToReceiveMessageWithReader(bytes));
+        var expected = Fields(ChatConvert.ToReceiveMessageWithReader(bytes));
         Assert.Equal(expected, Fields(compact));
         // From the text as delivered: the same, unless the text holds what only its bytes can tell.
         var fromText = CompactMessageReader.TryRead(json.AsSpan(), out var compactText, out _);
@@ -83,8 +83,8 @@ public class CompactMessageReaderTests
 
         Assert.False(CompactMessageReader.TryRead(bytes, out _));
         Assert.False(CompactMessageReader.TryRead(json.AsSpan(), out _, out _));
-        var expected = Outcome(() => ChatFrameReader.ToReceiveMessageWithReader(bytes));
-        Assert.Equal(expected, Outcome(() => ChatFrameReader.ToReceiveMessage(bytes)));
+        var expected = Outcome(() => ChatConvert.ToReceiveMessageWithReader(bytes));
+        Assert.Equal(expected, Outcome(() => ChatConvert.ToReceiveMessage(bytes)));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class CompactMessageReaderTests
         byte[] bytes = [.. "{\"name\":\""u8, 0xC3, 0x28, .. "\"}"u8];
 
         Assert.False(CompactMessageReader.TryRead(bytes, out _));
-        Assert.Equal(Outcome(() => ChatFrameReader.ToReceiveMessageWithReader(bytes)), Outcome(() => ChatFrameReader.ToReceiveMessage(bytes)));
+        Assert.Equal(Outcome(() => ChatConvert.ToReceiveMessageWithReader(bytes)), Outcome(() => ChatConvert.ToReceiveMessage(bytes)));
     }
 
     // Made in code: an attribute cannot hold a lone surrogate.
@@ -108,8 +108,8 @@ public class CompactMessageReaderTests
     [MemberData(nameof(SurrogateNames))]
     public void TextWithSurrogatesIsReadFromItsBytes(string frame, string name)
     {
-        Assert.Null(ChatFrameReader.CompactReceived(frame.AsSpan()));
-        Assert.Equal(name, ChatFrameReader.ToReceiveMessage(Encoding.UTF8.GetBytes(frame)).name);
+        Assert.Null(ChatConvert.CompactReceived(frame.AsSpan()));
+        Assert.Equal(name, ChatConvert.ToReceiveMessage(Encoding.UTF8.GetBytes(frame)).name);
     }
 
     [Theory]
@@ -121,9 +121,9 @@ public class CompactMessageReaderTests
     [InlineData("""{"action":"received","uid":7,"n\u0061me":"x"}""", false)]
     public void OnlyAFrameWhoseOneActionLeadsAsReceivedIsTakenAsAMessageAtOnce(string frame, bool taken)
     {
-        Assert.Equal(taken, ChatFrameReader.CompactReceived(Encoding.UTF8.GetBytes(frame)) is not null);
+        Assert.Equal(taken, ChatConvert.CompactReceived(Encoding.UTF8.GetBytes(frame)) is not null);
         // The text's own read takes no extra parameter other than "{}", and nothing the bytes' read declines.
-        Assert.Equal(taken && !frame.Contains("extra_param"), ChatFrameReader.CompactReceived(frame.AsSpan()) is not null);
+        Assert.Equal(taken && !frame.Contains("extra_param"), ChatConvert.CompactReceived(frame.AsSpan()) is not null);
     }
 
     private static (long, long, string, int, string, string) Fields(ReceiveMessage m) =>

@@ -3,11 +3,12 @@ using System.Text.Json;
 namespace Vantor.Chat.Feature;
 
 /// <summary>
-/// The empty JSON object that frames fall back on: as text, what a received message's missing extra
-/// parameter or an error's missing data reads as; as a value, the extra parameter of a broadcast
-/// that has none. <see cref="ChatFrameReader"/> reads frames and <see cref="ChatFrameWriter"/> builds them.
+/// Builds and parses every frame of a chat connection. This file holds the empty JSON object that
+/// frames fall back on: as text, what a received message's missing extra parameter or an error's
+/// missing data reads as; as a value, the extra parameter of a broadcast that has none. Reading
+/// frames is in ChatConvert.Reading.cs, building them in ChatConvert.Writing.cs.
 /// </summary>
-public static class ChatConvert
+public static partial class ChatConvert
 {
     public const string EmptyJsonObject = "{}";
 

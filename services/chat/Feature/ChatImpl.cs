@@ -108,7 +108,7 @@ public sealed class ChatImpl : IChat
         if (string.IsNullOrEmpty(message)) return EnumSendResult.ERROR_MESSAGE_EMPTY;
         if (message.Length > VntChat.MessageLimitLength) return EnumSendResult.ERROR_MESSAGE_LIMIT_LENGTH;
 
-        JsonElement? extra = extra_param is null ? null : ChatFrameWriter.ToExtraParam(extra_param);
+        JsonElement? extra = extra_param is null ? null : ChatConvert.ToExtraParam(extra_param);
         await BroadcastInTurn((int)type, BadWordFilter.AsyncFilter(message), extra);
         return EnumSendResult.SUCCESS;
     }
@@ -116,21 +116,21 @@ public sealed class ChatImpl : IChat
     public async Task<EnumSendResult> SendCustomMessage<T>(int type, T extraJsonParam)
     {
         if (SocketState != EnumChatSocketState.OPEN) return EnumSendResult.ERROR_SOCKET_NOT_OPEN;
-        await BroadcastInTurn(type, Task.FromResult(""), ChatFrameWriter.ToExtraParam(extraJsonParam));
+        await BroadcastInTurn(type, Task.FromResult(""), ChatConvert.ToExtraParam(extraJsonParam));
         return EnumSendResult.SUCCESS;
     }
 
     public void RequestChannelUser()
     {
         if (SocketState != EnumChatSocketState.OPEN) return;
-        Observe(_webSocket.SendTextAsync(ChatFrameWriter.MessageToActionParam(EnumAction.ENTER, _appid, _uid)));
+        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.ENTER, _appid, _uid)));
     }
 
     public void RequestHistory(long lastMessageTime)
     {
         if (SocketState != EnumChatSocketState.OPEN) return;
         KeyValuePair<string, object?>[] page = [new("channel_id", Channel), new("lastItemTime", lastMessageTime)];
-        Observe(_webSocket.SendTextAsync(ChatFrameWriter.MessageToActionParam(EnumAction.HISTORY, _appid, _uid, page)));
+        Observe(_webSocket.SendTextAsync(ChatConvert.MessageToActionParam(EnumAction.HISTORY, _appid, _uid, page)));
     }
 
     public void ChangeNickname(string nickname) => _nickname = nickname;
@@ -150,7 +150,7 @@ public sealed class ChatImpl : IChat
         {
             var text = await message;
             await previous;
-            await _webSocket.SendTextAsync(ChatFrameWriter.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, text, extra));
+            await _webSocket.SendTextAsync(ChatConvert.MessageToBroadcast(type, _appid, Channel, _uid, _nickname, text, extra));
         }
         finally
         {
@@ -199,7 +199,7 @@ public sealed class ChatImpl : IChat
         try
         {
             // A frame is read for its record only when someone listens for it.
-            using var frame = ChatFrameReader.Read(text, readMessage: OnMessage is not null);
+            using var frame = ChatConvert.Read(text, readMessage: OnMessage is not null);
             switch (frame.Action)
             {
                 case EnumAction.INVALID:
@@ -209,16 +209,16 @@ public sealed class ChatImpl : IChat
                     if (frame.Message is { } message) OnMessage?.Invoke(message);
                     break;
                 case EnumAction.CONNECTED:
-                    if (OnNewUserConnected is { } connected) connected(ChatFrameReader.ToReceiveConnected(frame.Utf8));
+                    if (OnNewUserConnected is { } connected) connected(ChatConvert.ToReceiveConnected(frame.Utf8));
                     break;
                 case EnumAction.ENTER:
                     if (OnMessage is not null) ReplayEnter(frame.Utf8);
                     break;
                 case EnumAction.HISTORY:
-                    if (OnHistory is { } history) history(ChatFrameReader.ToReceiveHistory(frame.Utf8));
+                    if (OnHistory is { } history) history(ChatConvert.ToReceiveHistory(frame.Utf8));
                     break;
                 case EnumAction.ERROR:
-                    if (OnError is { } error) error(ChatFrameReader.ToReceiveError(frame.Utf8));
+                    if (OnError is { } error) error(ChatConvert.ToReceiveError(frame.Utf8));
                     break;
                 case EnumAction.BROADCAST:
                 case EnumAction.DISCONNECTED:
@@ -237,8 +237,8 @@ public sealed class ChatImpl : IChat
     /// </summary>
     private void ReplayEnter(ReadOnlySpan<byte> frame)
     {
-        var items = ChatFrameReader.ToEnterItems(frame);
-        for (var i = items.Count - 1; i >= 0; i--) OnMessage?.Invoke(ChatFrameReader.ToReceiveMessage(frame[items[i]]));
+        var items = ChatConvert.ToEnterItems(frame);
+        for (var i = items.Count - 1; i >= 0; i--) OnMessage?.Invoke(ChatConvert.ToReceiveMessage(frame[items[i]]));
     }
 
     /// <summary>Lets a send or close run on without the caller waiting, logging a failure instead of losing it.</summary>

@@ -189,7 +189,7 @@ internal static class CompactMessageReader
             return false;
         }
         var raw = rest[..length];
-        if (!ChatFrameReader.IsCompact(raw)) return false;
+        if (!ChatConvert.IsCompact(raw)) return false;
         text = Encoding.UTF8.GetString(raw);
         at += length;
         return true;

@@ -4,7 +4,7 @@ using Vantor.Chat.Data;
 namespace Vantor.Chat.Feature;
 
 /// <summary>
-/// A received frame as <see cref="ChatFrameReader.Read"/> left it: its action, its message when it
+/// A received frame as <see cref="ChatConvert.Read"/> left it: its action, its message when it
 /// is one and was asked for, and otherwise its UTF-8 bytes, for the record of its action. The
 /// bytes are pooled: dispose the frame once its records are read.
 /// </summary>

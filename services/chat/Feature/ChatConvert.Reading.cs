@@ -9,11 +9,9 @@ using Vantor.Network.Feature;
 
 namespace Vantor.Chat.Feature;
 
-/// <summary>
-/// Reads the frames a connection receives into records, filling missing keys with their defaults.
-/// A value of the wrong kind throws, so the caller can drop the whole frame.
-/// </summary>
-public static class ChatFrameReader
+// Reading: the frames a connection receives become records, missing keys filled with their
+// defaults. A value of the wrong kind throws, so the caller can drop the whole frame.
+public static partial class ChatConvert
 {
     private static readonly byte[] HistoryKey = Encoding.UTF8.GetBytes(EnumHelper<EnumAction>.ToLowerEnumString(EnumAction.HISTORY));
 
@@ -350,7 +348,7 @@ public static class ChatFrameReader
         // The service sends compact JSON, which is copied as it is; only other text is written anew.
         if (IsCompact(raw)) return Encoding.UTF8.GetString(raw);
         using var value = JsonDocument.Parse(raw.ToArray());
-        return ChatFrameWriter.Compact(value.RootElement);
+        return ChatConvert.Compact(value.RootElement);
     }
 
     /// <summary>Whether the JSON text has no white space outside its strings.</summary>

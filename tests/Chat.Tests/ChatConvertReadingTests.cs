@@ -5,7 +5,7 @@ using Vantor.Chat.Feature;
 
 namespace Vantor.Chat.Tests;
 
-public sealed class ChatFrameReaderTests
+public sealed class ChatConvertReadingTests
 {
     private static byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
 
@@ -28,7 +28,7 @@ public sealed class ChatFrameReaderTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.Equal(expected, ChatFrameReader.ParseReceiveType(Json(frame)));
+        Assert.Equal(expected, ChatConvert.ParseReceiveType(Json(frame)));
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
@@ -41,7 +41,7 @@ public sealed class ChatFrameReaderTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.Equal(EnumAction.INVALID, ChatFrameReader.ParseReceiveType(Json(frame)));
+        Assert.Equal(EnumAction.INVALID, ChatConvert.ParseReceiveType(Json(frame)));
         Assert.Equal([line], log.Messages(LogLevel.Error));
     }
 
@@ -53,7 +53,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"action":"received""")]
     public void AFrameThatIsNoObjectOrWhoseActionIsNoTextFails(string frame)
     {
-        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ParseReceiveType(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
     }
 
     [Theory]
@@ -66,14 +66,14 @@ public sealed class ChatFrameReaderTests
     {
         using var log = new MemoryLogSink(currentFlowOnly: true);
 
-        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ParseReceiveType(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatConvert.ParseReceiveType(Json(frame)));
         Assert.Empty(log.Messages());
     }
 
     [Fact]
     public void AReceivedFrameFillsEveryMissingKeyWithItsDefault()
     {
-        var message = ChatFrameReader.ToReceiveMessage(Json("""{"action":"received"}"""));
+        var message = ChatConvert.ToReceiveMessage(Json("""{"action":"received"}"""));
 
         Assert.Equal((0L, 0L, "", -1, "", "{}"), (message.timestamp, message.uid, message.name, message.message_type, message.message, message.extra_param));
         Assert.Equal(EnumMessage.INVALID, message.message_enum_type);
@@ -82,7 +82,7 @@ public sealed class ChatFrameReaderTests
     [Fact]
     public void AReceivedFrameKeepsItsValuesAndRewritesItsExtraCompactly()
     {
-        var message = ChatFrameReader.ToReceiveMessage(Json("""
+        var message = ChatConvert.ToReceiveMessage(Json("""
             { "action": "received", "timestamp": 1766717501000, "uid": 1123, "name": "달빛",
               "message_type": 1, "message": "안녕 🙂", "extra_param": { "gift": [ 1, 2 ], "note": "a \"b\"" } }
             """));
@@ -102,7 +102,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("null")]
     public void ACompactExtraIsKeptAsItIs(string extra)
     {
-        Assert.Equal(extra, ChatFrameReader.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
+        Assert.Equal(extra, ChatConvert.ToReceiveMessage(Json($$"""{"extra_param":{{extra}}}""")).extra_param);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"messagE":"no","Name":"x","UID":7}""", "", "", 0L)]
     public void MessageKeysAreMatchedExactlyHoweverTheyAreWritten(string frame, string message, string name, long uid)
     {
-        var read = ChatFrameReader.ToReceiveMessage(Json(frame));
+        var read = ChatConvert.ToReceiveMessage(Json(frame));
 
         Assert.Equal((message, name, uid), (read.message, read.name, read.uid));
     }
@@ -120,7 +120,7 @@ public sealed class ChatFrameReaderTests
     [Fact]
     public void NullNameAndMessageReadAsEmptyText()
     {
-        var message = ChatFrameReader.ToReceiveMessage(Json("""{"name":null,"message":null}"""));
+        var message = ChatConvert.ToReceiveMessage(Json("""{"name":null,"message":null}"""));
 
         Assert.Equal(("", ""), (message.name, message.message));
     }
@@ -151,7 +151,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"uid":9""")]
     public void AValueOfTheWrongKindFailsTheMessage(string item)
     {
-        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ToReceiveMessage(Json(item)));
+        Assert.ThrowsAny<Exception>(() => ChatConvert.ToReceiveMessage(Json(item)));
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public sealed class ChatFrameReaderTests
     {
         var frame = Json("""{"action":"enter","history":{"items":[{"message":"B","timestamp":2},5,null,{"message":"A","timestamp":1}]}}""");
 
-        var items = ChatFrameReader.ToEnterItems(frame);
+        var items = ChatConvert.ToEnterItems(frame);
 
-        Assert.Equal(["B", "A"], items.Select(range => ChatFrameReader.ToReceiveMessage(frame.AsSpan()[range]).message));
+        Assert.Equal(["B", "A"], items.Select(range => ChatConvert.ToReceiveMessage(frame.AsSpan()[range]).message));
     }
 
     [Theory]
@@ -170,13 +170,13 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"action":"enter","history":{"items":[]}}""")]
     public void AnEnterReplayWithoutItemsHoldsNothing(string frame)
     {
-        Assert.Empty(ChatFrameReader.ToEnterItems(Json(frame)));
+        Assert.Empty(ChatConvert.ToEnterItems(Json(frame)));
     }
 
     [Fact]
     public void AHistoryFrameWithoutKeysIsTheLastPageWithNoItems()
     {
-        var history = ChatFrameReader.ToReceiveHistory(Json("""{"action":"history"}"""));
+        var history = ChatConvert.ToReceiveHistory(Json("""{"action":"history"}"""));
 
         Assert.Equal((true, -1L, (ReceiveMessage[]?)null), (history.isLastPage, history.lastItemTime, history.items));
     }
@@ -184,7 +184,7 @@ public sealed class ChatFrameReaderTests
     [Fact]
     public void AHistoryFrameKeepsThePagesOrder()
     {
-        var history = ChatFrameReader.ToReceiveHistory(Json(
+        var history = ChatConvert.ToReceiveHistory(Json(
             """{"action":"history","isLastPage":false,"lastItemTime":17,"items":[{"message":"new","timestamp":18},{"message":"old","timestamp":17}]}"""));
 
         Assert.False(history.isLastPage);
@@ -198,7 +198,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"isLastPage":"yes"}""")]
     public void AHistoryFrameWithABadItemFailsWhole(string frame)
     {
-        Assert.ThrowsAny<Exception>(() => ChatFrameReader.ToReceiveHistory(Json(frame)));
+        Assert.ThrowsAny<Exception>(() => ChatConvert.ToReceiveHistory(Json(frame)));
     }
 
     [Theory]
@@ -206,7 +206,7 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"action":"error","statusCode":400,"message":"bad frame","data":{ "at" : 3 }}""", 400, "bad frame", """{"at":3}""")]
     public void AnErrorFrameAndItsDefaults(string frame, int statusCode, string message, string data)
     {
-        var error = ChatFrameReader.ToReceiveError(Json(frame));
+        var error = ChatConvert.ToReceiveError(Json(frame));
 
         Assert.Equal((statusCode, message, data), (error.statusCode, error.message, error.data));
     }
@@ -216,6 +216,6 @@ public sealed class ChatFrameReaderTests
     [InlineData("""{"action":"connected"}""", null)]
     public void AConnectedFrameNamesThePlayer(string frame, string? name)
     {
-        Assert.Equal(name, ChatFrameReader.ToReceiveConnected(Json(frame)).name);
+        Assert.Equal(name, ChatConvert.ToReceiveConnected(Json(frame)).name);
     }
 }

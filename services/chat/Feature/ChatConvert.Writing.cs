@@ -6,8 +6,8 @@ using Vantor.Chat.Util;
 
 namespace Vantor.Chat.Feature;
 
-/// <summary>Builds the frames a connection sends: compact JSON, keys in a fixed order.</summary>
-public static class ChatFrameWriter
+// Writing: the frames a connection sends, as compact JSON with keys in a fixed order.
+public static partial class ChatConvert
 {
     // Text is written as it is (Hangul and emoji stay readable); only what JSON requires is escaped.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -3,34 +3,34 @@ using Vantor.Chat.Feature;
 
 namespace Vantor.Chat.Tests;
 
-public sealed class ChatFrameWriterTests
+public sealed class ChatConvertWritingTests
 {
     [Fact]
     public void ActionFramesAreCompactWithTheirKeysInOrder()
     {
-        Assert.Equal("""{"action":"enter","app_id":"1234","uid":1123}""", ChatFrameWriter.MessageToActionParam(EnumAction.ENTER, "1234", 1123));
+        Assert.Equal("""{"action":"enter","app_id":"1234","uid":1123}""", ChatConvert.MessageToActionParam(EnumAction.ENTER, "1234", 1123));
         KeyValuePair<string, object?>[] page = [new("channel_id", "guild-7"), new("lastItemTime", 1766717501000L)];
         Assert.Equal("""{"action":"history","app_id":"1234","uid":1123,"channel_id":"guild-7","lastItemTime":1766717501000}""",
-            ChatFrameWriter.MessageToActionParam(EnumAction.HISTORY, "1234", 1123, page));
+            ChatConvert.MessageToActionParam(EnumAction.HISTORY, "1234", 1123, page));
     }
 
     [Fact]
     public void ABroadcastFrameIsCompactWithItsKeysInOrderAndTextUnescaped()
     {
-        var extra = ChatFrameWriter.ToExtraParam(new Gift { Item = "꽃", Count = 2 });
+        var extra = ChatConvert.ToExtraParam(new Gift { Item = "꽃", Count = 2 });
 
         Assert.Equal("""{"action":"broadcast","message_type":1,"app_id":"1234","channel_id":"guild-7","uid":1123,"name":"달빛","message":"안녕 \"친구\"","extra_param":{}}""",
-            ChatFrameWriter.MessageToBroadcast(1, "1234", "guild-7", 1123, "달빛", "안녕 \"친구\"", null));
+            ChatConvert.MessageToBroadcast(1, "1234", "guild-7", 1123, "달빛", "안녕 \"친구\"", null));
         Assert.Equal("""{"action":"broadcast","message_type":52,"app_id":"1234","channel_id":"guild-7","uid":1123,"name":"달빛","message":"","extra_param":{"Count":2,"Item":"꽃"}}""",
-            ChatFrameWriter.MessageToBroadcast(52, "1234", "guild-7", 1123, "달빛", "", extra));
+            ChatConvert.MessageToBroadcast(52, "1234", "guild-7", 1123, "달빛", "", extra));
     }
 
     [Fact]
     public void AnExtraThatIsNoObjectIsRefused()
     {
-        Assert.Throws<ArgumentException>(() => ChatFrameWriter.ToExtraParam("text"));
-        Assert.Throws<ArgumentException>(() => ChatFrameWriter.ToExtraParam(new[] { 1, 2 }));
-        Assert.Throws<ArgumentNullException>(() => ChatFrameWriter.ToExtraParam<Gift?>(null));
+        Assert.Throws<ArgumentException>(() => ChatConvert.ToExtraParam("text"));
+        Assert.Throws<ArgumentException>(() => ChatConvert.ToExtraParam(new[] { 1, 2 }));
+        Assert.Throws<ArgumentNullException>(() => ChatConvert.ToExtraParam<Gift?>(null));
     }
 
     [Fact]
