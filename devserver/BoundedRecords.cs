@@ -13,6 +13,8 @@ internal sealed class BoundedRecords<T>(int capacity, long maxBytes, Func<T, lon
     public void Add(T record)
     {
         var bytes = bytesOf(record);
+        // Checked first: queued, it would push every other record out before leaving itself.
+        if (bytes > maxBytes) return;
         lock (_gate)
         {
             _records.Enqueue((record, bytes));

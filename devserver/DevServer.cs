@@ -133,7 +133,8 @@ public sealed class DevServer : IAsyncDisposable
 
     /// <summary>
     /// Tells the refusal log one line: "refused", the method, the path, the status and the reason. Any token this server
-    /// issued and the service token are masked, and a long reason is cut, since a reason may quote a header a peer chose.
+    /// issued and the service token are masked, a long reason is cut, and a control character in it becomes a space,
+    /// since a reason may quote a header or a field a peer chose, and a line break there would forge a line of its own.
     /// </summary>
     internal void LogRefusal(HttpContext context, int status, string reason)
     {
@@ -141,6 +142,10 @@ public sealed class DevServer : IAsyncDisposable
         const int longestReason = 300;
         reason = Auth.Redact(reason);
         if (reason.Length > longestReason) reason = reason[..longestReason] + "…";
+        reason = string.Create(reason.Length, reason, static (line, text) =>
+        {
+            for (var i = 0; i < text.Length; i++) line[i] = char.IsControl(text[i]) ? ' ' : text[i];
+        });
         log($"refused {context.Request.Method} {context.Request.Path} {status.ToString(CultureInfo.InvariantCulture)}: {reason}");
     }
 

@@ -237,7 +237,7 @@ public sealed class WebSocketTransport : IDisposable
             try
             {
                 var uri = new Uri(owner.Url, UriKind.Absolute);
-                if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"'{owner.Url}' is not a ws or wss URL.");
+                if (uri.Scheme is not ("ws" or "wss")) throw new ArgumentException($"The URL's scheme '{uri.Scheme}' is not ws or wss.");
                 // Only the host and port name the peer in the engine's own lines: the rest of the URL may carry a credential.
                 _peer = uri.Authority;
                 foreach (var (name, value) in headers) Socket.Options.SetRequestHeader(name, value);
@@ -254,7 +254,7 @@ public sealed class WebSocketTransport : IDisposable
                 // A connect given up by CloseAsync has been reported there; one given up by Dispose is not reported.
                 if (!_abort.IsCancellationRequested)
                     Fail(limit.IsCancellationRequested
-                        ? $"The handshake with {owner.Url} did not finish within {owner.ConnectTimeout.TotalSeconds} s."
+                        ? $"The handshake with {_peer} did not finish within {owner.ConnectTimeout.TotalSeconds} s."
                         : _refusal?.Reason is { } reason ? $"{e.Message} Reason: {reason}" : e.Message);
                 return false;
             }

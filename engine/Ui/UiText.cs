@@ -11,6 +11,8 @@ public sealed class UiText : UiElement
     public const int RowsPerWheelStep = 3;
 
     private const string Ellipsis = "…";
+    // The first part measured when fitting a row: about what a narrow row holds.
+    private const int FirstFitProbe = 32;
     // Appends not yet measured while scrolled back, past which each counts as its line breaks
     // (so a label that is never drawn keeps no list of them).
     private const int MaxUnmeasuredAppends = 256;
@@ -219,26 +221,30 @@ public sealed class UiText : UiElement
         var rowStarted = false;
         foreach (var run in _runs)
         {
-            var rest = line.Slice(run.Start, run.Length).ToString();
-            while (rest.Length > 0)
+            // The run is walked by offset: a long line is never copied once a row.
+            var piece = line.Slice(run.Start, run.Length).ToString();
+            var at = 0;
+            while (at < piece.Length)
             {
-                var fits = FitLength(canvas, rest, width - x);
-                if (fits == rest.Length)
+                var rest = piece.Length - at;
+                var fits = FitLength(canvas, piece, at, width - x);
+                if (fits == rest)
                 {
-                    rows?.Add((rest, Bounds.X + x, row, run.Color));
-                    x += canvas.MeasureText(rest, FontSize).Width;
+                    var last = at == 0 ? piece : piece[at..];
+                    rows?.Add((last, Bounds.X + x, row, run.Color));
+                    x += canvas.MeasureText(last, FontSize).Width;
                     rowStarted = true;
                     break;
                 }
-                var space = fits > 0 ? rest.LastIndexOf(' ', fits - 1) : -1;
+                var space = fits > 0 ? piece.LastIndexOf(' ', at + fits - 1, fits) - at : -1;
                 // After the last space that fits; a word that does not fit a row already begun
                 // starts the next one; a word wider than a whole row is cut where the row ends,
                 // after one character at least.
                 var cut = space >= 0 ? space + 1
                     : rowStarted ? 0
-                    : Math.Max(fits, char.IsHighSurrogate(rest[0]) && rest.Length > 1 ? 2 : 1);
-                if (cut > 0) rows?.Add((rest[..cut], Bounds.X + x, row, run.Color));
-                rest = rest[cut..];
+                    : Math.Max(fits, char.IsHighSurrogate(piece[at]) && rest > 1 ? 2 : 1);
+                if (cut > 0) rows?.Add((piece.Substring(at, cut), Bounds.X + x, row, run.Color));
+                at += cut;
                 row++;
                 x = 0;
                 rowStarted = false;
@@ -270,21 +276,43 @@ public sealed class UiText : UiElement
         if (line.Length > 0) _runs.Add(new RichText.Run(0, line.Length, Color));
     }
 
-    /// <summary>The longest start of the text that fits the width, never splitting a surrogate pair.</summary>
-    private string Fit(IUiCanvas canvas, string text, float width) => text[..FitLength(canvas, text, width)];
+    /// <summary>
+    /// The text cut to at most <paramref name="maxLength"/> UTF-16 units, never splitting a surrogate
+    /// pair, and ending in an ellipsis where it was cut: what a label shows of a line that came from
+    /// outside, whose length nothing else bounds.
+    /// </summary>
+    public static string Shorten(string text, int maxLength) =>
+        text.Length <= maxLength ? text
+        : text[..(char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength)] + Ellipsis;
 
-    private int FitLength(IUiCanvas canvas, string text, float width)
+    /// <summary>The longest start of the text that fits the width, never splitting a surrogate pair.</summary>
+    private string Fit(IUiCanvas canvas, string text, float width) => text[..FitLength(canvas, text, 0, width)];
+
+    /// <summary>How much of the text from <paramref name="start"/> on fits the width, never splitting a surrogate pair.</summary>
+    private int FitLength(IUiCanvas canvas, string text, int start, float width)
     {
-        if (canvas.MeasureText(text, FontSize).Width <= width) return text.Length;
-        // Widths grow with the part's length, so the longest part that fits is found by halving.
-        int fits = 0, tooWide = text.Length;
+        // Widths grow with the part's length. Parts of doubling length are measured until one is too
+        // wide, so a row costs measures in proportion to what fits in it, not to the whole rest of a
+        // long line; the longest part that fits is then found by halving.
+        var rest = text.Length - start;
+        int fits = 0, tooWide;
+        for (var length = Math.Min(rest, FirstFitProbe); ; length = Math.Min(rest, length * 2))
+        {
+            if (canvas.MeasureText(length == text.Length ? text : text.Substring(start, length), FontSize).Width > width)
+            {
+                tooWide = length;
+                break;
+            }
+            fits = length;
+            if (length == rest) return length;
+        }
         while (tooWide - fits > 1)
         {
             var middle = (fits + tooWide) / 2;
-            if (canvas.MeasureText(text[..middle], FontSize).Width <= width) fits = middle;
+            if (canvas.MeasureText(text.Substring(start, middle), FontSize).Width <= width) fits = middle;
             else tooWide = middle;
         }
-        if (fits > 0 && char.IsHighSurrogate(text[fits - 1])) fits--;
+        if (fits > 0 && char.IsHighSurrogate(text[start + fits - 1])) fits--;
         return fits;
     }
 

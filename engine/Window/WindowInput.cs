@@ -43,7 +43,9 @@ internal sealed class WindowInput : IDisposable
         {
             _read.Clear();
             var presses = _raw.Read(_read);
-            if (!_raw.KeysMatchTyping)
+            // Raw key presses come from the whole display: while another window has the keyboard
+            // they are that window's typing, and none of them is this window's to put back.
+            if (!_raw.KeysMatchTyping || (everFocused && !Raylib.IsWindowFocused()))
             {
                 _recovery.Abandon(_typed);
                 TypingRecovery.TypeAsKept(polled, _typed);

@@ -26,6 +26,9 @@ internal sealed unsafe class X11RawInput : IDisposable
     private readonly IntPtr _event = Marshal.AllocHGlobal(Xlib.EventSize);
     private readonly X11Keyboard _keyboard;
     private readonly X11InputMethod _inputMethod;
+    // The modifier state and layout group of the last read.
+    private uint _lastState;
+    private uint? _group;
     private bool _disposed;
 
     private X11RawInput(IntPtr display, nuint root, int opcode)
@@ -82,6 +85,7 @@ internal sealed unsafe class X11RawInput : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Xlib.XQueryPointer(_display, _root, out _, out _, out _, out _, out _, out _, out var state);
+        var keystrokesBefore = keystrokes.Count;
         var presses = new Presses(0, 0);
         for (var queued = Xlib.XEventsQueued(_display, Xlib.QueuedAlready); queued > 0; queued--)
         {
@@ -126,8 +130,12 @@ internal sealed unsafe class X11RawInput : IDisposable
                 Xlib.XFreeEventData(_display, _event);
             }
         }
-        // The state that the round trip reported is the one after every event read here.
-        _keyboard.SetState(state, Group());
+        // The state that the round trip reported is the one after every event read here. The layout
+        // group takes a second round trip, asked only when keys were read or the modifiers moved:
+        // a frame without typing costs one.
+        if (keystrokes.Count > keystrokesBefore || state != _lastState || _group is null) _group = Group();
+        _lastState = state;
+        _keyboard.SetState(state, _group.Value);
         return presses;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pellory.Engine.Log;
 using Pellory.Engine.Scenes;
 using Pellory.Engine.Ui;
+using Vantor.Network.Feature;
 
 namespace Pellory.Samples.Host;
 
@@ -25,7 +26,7 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
     /// The services' own lines that carry colour markup, as the first line of a message. The log does
     /// not tell which part of a line came from outside, so markup anywhere else is shown as written.
     /// </summary>
-    private static readonly string[] MarkedUpHeadlines = ["[Network] Post <color=red>failed</color>"];
+    private static readonly string[] MarkedUpHeadlines = [FeaturePost.FailedHeadline];
 
     public static readonly UiColor ErrorColor = new(255, 92, 92);
     public static readonly UiColor WarningColor = new(255, 176, 32);
@@ -50,8 +51,7 @@ public sealed class LogPanel(UiText text) : Component, ILogSink
             && (message.Length == h.Length || message[h.Length] is '\n' or '\r'));
         var prefix = entry.Level == LogLevel.Information ? "" : $"[{entry.Level}] ";
         var line = prefix + message;
-        if (line.Length > MaxLineLength) line = line[..(char.IsHighSurrogate(line[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength)] + "…";
-        line = line.ReplaceLineEndings(" ");
+        line = UiText.Shorten(line, MaxLineLength).ReplaceLineEndings(" ");
         var marked = headline is null ? 0 : Math.Min(line.Length, prefix.Length + headline.Length);
         var shown = line[..marked] + RichText.Escape(line[marked..]);
         shown = entry.Level switch

@@ -20,6 +20,9 @@ public sealed class SampleChat : Component, ISceneChat
     public const string NotReadyLine = "쳇팅 연결 준비가 안됨";
     public const string AlreadyConnectedLine = "쳇팅이 이미 연결 되어있음";
 
+    /// <summary>How much of one received message the message area shows, in UTF-16 units.</summary>
+    public const int MaxShownMessageLength = 1000;
+
     private readonly UiInputField _inputField;
     private readonly UiButton _buttonAuth;
     private readonly UiButton _buttonConnect;
@@ -140,8 +143,10 @@ public sealed class SampleChat : Component, ISceneChat
     }
 
     // Appended, not concatenated: the text keeps every line, and one more must not copy them all.
+    // A message is shown up to MaxShownMessageLength units: the service, not this client, bounds
+    // what others send, and a line longer than any real message would only fill the area.
     private void OnMessage(ReceiveMessage msg) =>
-        _textOnMessage.Append(string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message) + "\n");
+        _textOnMessage.Append(UiText.Shorten(string.Format(CultureInfo.InvariantCulture, "[{0}] {1} : {2}", msg.message_enum_type, msg.name, msg.message), MaxShownMessageLength) + "\n");
 
     private static void Show(UiElement control, bool shown) => control.Object.Active = shown;
 }

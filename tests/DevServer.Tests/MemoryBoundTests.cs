@@ -37,6 +37,19 @@ public class MemoryBoundTests : ServerTest
     }
 
     [Fact]
+    public async Task ARecordLargerThanTheByteBoundIsNotKeptAndTheOthersStay()
+    {
+        // 4 KiB of text is 2,048 UTF-16 units: each small post fits many times, the large one not once.
+        await using var server = await DevServer.StartAsync(Options with { MaxReceivedRecordBytes = 4096 });
+        string[] small = ["[{\"n\":1}]", "[{\"n\":2}]", "[{\"n\":3}]"];
+        foreach (var post in small) await PostAsync(server.AnalyticsHost + "/index.php", post);
+
+        await PostAsync(server.AnalyticsHost + "/index.php", $"[\"{new string('x', 2048)}\"]");
+
+        Assert.Equal(small, server.Analytics.Posts);
+    }
+
+    [Fact]
     public async Task TheRequestAndFrameRecordsKeepTheNewestUpToTheirBound()
     {
         var token = await SignInAsync(1);

@@ -24,6 +24,8 @@ public class RefusalLogTests : ServerTest
         // A reason that quotes what the caller sent shows neither the issued token nor the service token.
         { "/push/guildNotice", """{"channel_id":"{jwt}"}""", true, "refused POST /push/guildNotice 403: user 7 is not a member of the guild of channel '***'" },
         { "/push/guildNotice", $$"""{"channel_id":"x{{ServiceToken}}x"}""", true, "refused POST /push/guildNotice 403: user 7 is not a member of the guild of channel 'x***x'" },
+        // A line break the caller put in a quoted field cannot start a line of its own.
+        { "/push/guildNotice", """{"channel_id":"5\nrefused POST /auth 200: forged\r\u0000"}""", true, "refused POST /push/guildNotice 403: user 7 is not a member of the guild of channel '5 refused POST /auth 200: forged  '" },
         { "/analytics/index.php", $"[\"{new string('e', (1024 * 1024) - 3)}\"]", false, "refused POST /analytics/index.php 413: the request body is longer than 1048576 bytes" },
     };
 

@@ -68,6 +68,25 @@ public sealed class SampleChatTests
     }
 
     [Fact]
+    public void AReceivedMessageLongerThanTheAreaShowsIsShownUpToItsBoundAndAnEllipsis()
+    {
+        using var scenes = new HeadlessScenes(SampleScenes.Chat);
+        var messages = scenes.Get<UiText>(SampleScenes.MessagesName);
+        scenes.Button("Authenticate").Click();
+        scenes.RunUntil(() => scenes.Shown("Connect"));
+        scenes.Button("Connect").Click();
+        scenes.RunUntil(() => scenes.Log.Contains("\"action\":\"enter\""));
+        const string Head = "[MESSAGE] p : ";
+        // A surrogate pair straddles the bound, so the cut keeps neither half.
+        var message = new string('x', SampleChat.MaxShownMessageLength - Head.Length - 1) + "😀" + new string('y', 500_000);
+
+        scenes.Engine.RunUntilComplete(scenes.Server.Chat.SendRawFrameAsync($$"""{"action":"received","name":"p","message_type":1,"message":"{{message}}"}""", SampleChat.Channel));
+        scenes.RunUntil(() => messages.Text.Length > 0);
+
+        Assert.Equal(Head + message[..(SampleChat.MaxShownMessageLength - Head.Length - 1)] + "…\n", messages.Text);
+    }
+
+    [Fact]
     public void TheErrorLinesShowInTheLogPanel()
     {
         using var scenes = new HeadlessScenes(SampleScenes.Chat);

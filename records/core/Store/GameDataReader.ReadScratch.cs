@@ -15,7 +15,6 @@ public static partial class GameDataReader
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
         private readonly FieldLayout?[] _lastLayoutByDepth = new FieldLayout?[8];
         // Layouts by a hash of their names' identities; a list for the rare names that share one.
-        private readonly Dictionary<int, List<FieldLayout>> _layouts = [];
 
         public ReadScratch(SharedNames shared)
         {
@@ -74,50 +73,20 @@ public static partial class GameDataReader
         /// <summary>
         /// The shared layout of an object's field names, or none with the place of a name that
         /// repeats. An object mostly lists the fields of the last one at its depth; any other list
-        /// is looked up among the layouts this reader has used, by the identity of its pooled
-        /// names, and then among those of the whole load.
+        /// is looked up among the layouts of the whole load, by the identity of its pooled names.
         /// </summary>
         public FieldLayout? Layout(ReadOnlySpan<ReadField> fields, int depth, out int repeated)
         {
             repeated = -1;
             if (fields.IsEmpty) return FieldLayout.Empty;
-            if (depth < _lastLayoutByDepth.Length && _lastLayoutByDepth[depth] is { } last && HasNames(last, fields)) return last;
+            if (depth < _lastLayoutByDepth.Length && _lastLayoutByDepth[depth] is { } last && SharedNames.HasNames(last, fields)) return last;
 
             var hash = new HashCode();
             foreach (ref readonly var field in fields) hash.Add(RuntimeHelpers.GetHashCode(field.Name));
-            var code = hash.ToHashCode();
-            FieldLayout? layout = null;
-            if (_layouts.TryGetValue(code, out var candidates))
-            {
-                foreach (var candidate in candidates)
-                {
-                    if (!HasNames(candidate, fields)) continue;
-                    layout = candidate;
-                    break;
-                }
-            }
-            if (layout is null)
-            {
-                var names = new string[fields.Length];
-                for (var i = 0; i < names.Length; i++) names[i] = fields[i].Name;
-                layout = _shared.Layout(names, code, out repeated);
-                if (layout is null) return null;
-                if (candidates is null) _layouts.Add(code, candidates = new List<FieldLayout>(1));
-                candidates.Add(layout);
-            }
+            var layout = _shared.Layout(fields, hash.ToHashCode(), out repeated);
+            if (layout is null) return null;
             if (depth < _lastLayoutByDepth.Length) _lastLayoutByDepth[depth] = layout;
             return layout;
-        }
-
-        private static bool HasNames(FieldLayout layout, ReadOnlySpan<ReadField> fields)
-        {
-            var names = layout.Names;
-            if (names.Length != fields.Length) return false;
-            for (var i = 0; i < names.Length; i++)
-            {
-                if (!ReferenceEquals(names[i], fields[i].Name)) return false;
-            }
-            return true;
         }
 
         public void Dispose()

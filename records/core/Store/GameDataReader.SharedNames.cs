@@ -6,8 +6,8 @@ public static partial class GameDataReader
     /// The field and schema names of one load, one string each, and the field layouts made of
     /// them, shared by the readers of all pieces of a file, so that the items of one schema share
     /// one table of names however the file was split. Each reader's <see cref="ReadScratch"/>
-    /// keeps what it has used and comes here only for a name or a list of names it has not met
-    /// before: a few times per distinct name and layout, so the lock is rarely waited on.
+    /// keeps the names it has used and the last layout at each depth, and comes here only for a
+    /// name it has not met before or a list of names unlike the last one at its depth.
     /// </summary>
     private sealed class SharedNames
     {
@@ -31,10 +31,10 @@ public static partial class GameDataReader
         }
 
         /// <summary>
-        /// The load's layout of <paramref name="names"/>, which are the load's strings and hash to
+        /// The load's layout of the fields' names, which are the load's strings and hash to
         /// <paramref name="code"/>; or none, with the place of the first name that repeats an earlier one.
         /// </summary>
-        public FieldLayout? Layout(string[] names, int code, out int repeated)
+        public FieldLayout? Layout(ReadOnlySpan<ReadField> fields, int code, out int repeated)
         {
             lock (_lock)
             {
@@ -42,17 +42,31 @@ public static partial class GameDataReader
                 {
                     foreach (var candidate in candidates)
                     {
-                        if (!candidate.Names.SequenceEqual(names)) continue;
+                        if (!HasNames(candidate, fields)) continue;
                         repeated = -1;
                         return candidate;
                     }
                 }
+                var names = new string[fields.Length];
+                for (var i = 0; i < names.Length; i++) names[i] = fields[i].Name;
                 var layout = FieldLayout.TryCreate(names, out repeated);
                 if (layout is null) return null;
                 if (candidates is null) _layouts.Add(code, candidates = new List<FieldLayout>(1));
                 candidates.Add(layout);
                 return layout;
             }
+        }
+
+        // The names are the load's strings, so the same name is the same string.
+        public static bool HasNames(FieldLayout layout, ReadOnlySpan<ReadField> fields)
+        {
+            var names = layout.Names;
+            if (names.Length != fields.Length) return false;
+            for (var i = 0; i < names.Length; i++)
+            {
+                if (!ReferenceEquals(names[i], fields[i].Name)) return false;
+            }
+            return true;
         }
     }
 }

@@ -8,6 +8,9 @@ public static class FeaturePost
 {
     public const string EmptyJson = "{}";
 
+    /// <summary>The first line of a failed exchange's log line; the one colour tag the services write.</summary>
+    public const string FailedHeadline = "[Network] Post <color=red>failed</color>";
+
     public static async Task<ResponsePost> Post(string url, string? json, IReadOnlyDictionary<string, string>? customHeader = null)
     {
         if (string.IsNullOrEmpty(json)) json = EmptyJson;
@@ -27,8 +30,9 @@ public static class FeaturePost
 
         var text = request.Text;
         var success = request.IsSuccess();
-        var headline = success ? "[Network] Post success" : "[Network] Post <color=red>failed</color>";
-        TechDebug.Log($"{headline}\nurl : {url}\nsend : {LogExcerpt.Of(json)}\nresponse : {LogExcerpt.Of(text)}");
+        var headline = success ? "[Network] Post success" : FailedHeadline;
+        // The URL may come from the service's own options, so it is masked and cut like the bodies.
+        TechDebug.Log($"{headline}\nurl : {LogExcerpt.Of(url)}\nsend : {LogExcerpt.Of(json)}\nresponse : {LogExcerpt.Of(text)}");
 
         return new ResponsePost { Text = text, Success = success, ResponseCode = request.ResponseCode };
     }

@@ -42,9 +42,9 @@ public sealed class ReferenceLoopTests
             }
 
             // A reset rebuilds the references from the data file and the saved keys; a loop that
-            // the setters saved meets the guard of building.
+            // the setters saved is a failed read of that key, logged, and never an exception.
             var reset = Record.Exception(() => items[random.Next(items.Count)].ResetAll());
-            Assert.True(reset is null or RecordCycleException, reset?.ToString());
+            Assert.Null(reset);
         }
     }
 
