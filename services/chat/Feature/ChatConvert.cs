@@ -13,11 +13,13 @@ public static partial class ChatConvert
     public const string EmptyJsonObject = "{}";
 
     /// <summary>An empty JSON object; read-only, so it can be shared.</summary>
-    public static readonly JsonElement JEmptyObject;
+    public static readonly JsonElement JEmptyObject = ParseEmptyObject();
 
-    static ChatConvert()
+    // A field initialiser, not a static constructor: the reading and writing halves of the class
+    // keep the runtime's lazy initialisation of their own fields.
+    private static JsonElement ParseEmptyObject()
     {
         using var document = JsonDocument.Parse(EmptyJsonObject);
-        JEmptyObject = document.RootElement.Clone();
+        return document.RootElement.Clone();
     }
 }

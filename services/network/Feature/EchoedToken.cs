@@ -84,14 +84,10 @@ internal sealed class EchoedToken
     private int NextStart(ReadOnlySpan<char> span, int at)
     {
         var first = Token[0];
-        while (at < span.Length)
+        for (; at < span.Length; at++)
         {
-            // Only the token's first character or the start of an escape can begin a match.
-            var next = span[at..].IndexOfAny(first, '\\', '%');
-            if (next < 0) return span.Length;
-            at += next;
-            if (span[at] == first || EscapedText.ReadsAs(span[at..], first)) return at;
-            at++;
+            var c = span[at];
+            if (c == first || ((c == '\\' || c == '%') && EscapedText.ReadsAs(span[at..], first))) return at;
         }
         return at;
     }
